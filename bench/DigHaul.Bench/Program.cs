@@ -1,0 +1,13 @@
+using DigHaul.Bench;
+
+var suite = args.Length > 0 ? args[0] : "";
+var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
+{
+    ["frame"] = FrameSuite.Run,
+};
+if (!suites.TryGetValue(suite, out var run))
+{
+    Console.Error.WriteLine($"Usage: DigHaul.Bench SUITE   (suites: {string.Join(", ", suites.Keys)})");
+    return 2;
+}
+return run(args[1..]);

@@ -1,0 +1,14 @@
+using DigHaul.Platform;
+
+namespace DigHaul.Content;
+
+/// <summary>Registers every scene and object template of the game with an engine.</summary>
+public static class GameContent
+{
+    public static void Register(Engine engine)
+    {
+        var scenes = engine.Scenes;
+        scenes.Register(new SceneDefinition { Name = "empty", Build = static _ => { } });
+        TestScenes.Register(engine);
+    }
+}
