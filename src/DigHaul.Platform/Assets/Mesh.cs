@@ -1,0 +1,72 @@
+using System.Numerics;
+
+namespace DigHaul.Platform.Assets;
+
+/// <summary>
+/// An indexed triangle mesh of our own: positions, normals, texture coordinates, optional vertex
+/// colours and 16-bit indices (so at most 65,535 vertices; large surfaces are split into chunks).
+/// Triangles wind clockwise seen from the front in the game's left-handed axes, which is
+/// counter-clockwise in a right-handed view, so (B-A)x(C-A) in System.Numerics points out of the
+/// front face when X is mirrored for drawing. The window backend uploads it once per
+/// <see cref="Version"/>.
+/// </summary>
+public sealed class Mesh
+{
+    public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, ushort[] indices, Color[]? colors = null)
+    {
+        if (positions.Length > ushort.MaxValue)
+            throw new ArgumentException($"Mesh \"{name}\" has {positions.Length} vertices; at most 65,535 fit 16-bit indices.", nameof(positions));
+        if (normals.Length != positions.Length || uvs.Length != positions.Length || (colors is not null && colors.Length != positions.Length))
+            throw new ArgumentException($"Mesh \"{name}\": every vertex needs a normal and a texture coordinate.", nameof(normals));
+        if (indices.Length % 3 != 0)
+            throw new ArgumentException($"Mesh \"{name}\": the index count is not a multiple of 3.", nameof(indices));
+        Name = name;
+        Positions = positions;
+        Normals = normals;
+        Uvs = uvs;
+        Indices = indices;
+        Colors = colors;
+        RecalculateBounds();
+    }
+
+    public string Name { get; }
+    public Vector3[] Positions { get; }
+    public Vector3[] Normals { get; }
+    public Vector2[] Uvs { get; }
+    public Color[]? Colors { get; }
+    public ushort[] Indices { get; }
+
+    public Vector3 BoundsMin { get; private set; }
+    public Vector3 BoundsMax { get; private set; }
+
+    public int VertexCount => Positions.Length;
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>Grows when the data changed, so the backend uploads it again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Call after changing positions, normals or colours in place.</summary>
+    public void MarkChanged()
+    {
+        RecalculateBounds();
+        Version++;
+    }
+
+    private void RecalculateBounds()
+    {
+        if (Positions.Length == 0)
+        {
+            BoundsMin = BoundsMax = Vector3.Zero;
+            return;
+        }
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in Positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        BoundsMin = min;
+        BoundsMax = max;
+    }
+}
