@@ -5,8 +5,7 @@ public sealed class AudioClip
 {
     public AudioClip(string name, int sampleRate, float[] samples)
     {
-        if (sampleRate <= 0)
-            throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         Name = name;
         SampleRate = sampleRate;
         Samples = samples;

@@ -5,9 +5,8 @@ namespace DigHaul.Platform.Assets;
 /// <summary>
 /// An indexed triangle mesh of our own: positions, normals, texture coordinates, optional vertex
 /// colours and 16-bit indices (so at most 65,535 vertices; large surfaces are split into chunks).
-/// Triangles wind clockwise seen from the front in the game's left-handed axes, which is
-/// counter-clockwise in a right-handed view, so (B-A)x(C-A) in System.Numerics points out of the
-/// front face when X is mirrored for drawing. The window backend uploads it once per
+/// Winding: for every triangle (A, B, C), Vector3.Cross(B - A, C - A) points out of the front
+/// face, the same rule the physics terrain needs. The window backend uploads the mesh once per
 /// <see cref="Version"/>.
 /// </summary>
 public sealed class Mesh
