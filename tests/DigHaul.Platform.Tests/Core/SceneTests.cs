@@ -68,7 +68,12 @@ public sealed class SceneTests : IDisposable
         Assert.False(load.IsDone);
         Assert.NotNull(GameObject.Find("first-object"));
         Gate.Set();
-        Assert.True(host.RunUntil(() => load.IsDone, 600));
+        // The preparation runs on a worker thread: give it real time, a frame at a time.
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            host.RunFrames(1);
+            return load.IsDone;
+        }, TimeSpan.FromSeconds(20)));
         Assert.Equal(1f, load.Progress);
         Assert.Null(GameObject.Find("first-object"));
         Assert.Equal("prepared", GameObject.Find("second-object")!.Tag);
