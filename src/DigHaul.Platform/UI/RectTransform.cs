@@ -147,6 +147,16 @@ public sealed class RectTransform : Component
     public bool ContainsScreenPoint(Vector2 windowPixel) =>
         ScreenPointToLocal(windowPixel, out var local) && Rect.Contains(local);
 
+    /// <summary>The centre of the element's rectangle in window pixels, top-left origin (where a test presses it).</summary>
+    public Vector2 ScreenCenter
+    {
+        get
+        {
+            var c = GetScreenCorners();
+            return (c[0] + c[2]) * 0.5f;
+        }
+    }
+
     /// <summary>The four corners in window pixels, top-left origin: lower left, upper left, upper right, lower right.</summary>
     public Vector2[] GetScreenCorners()
     {
