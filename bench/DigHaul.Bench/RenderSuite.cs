@@ -185,7 +185,7 @@ internal static unsafe class RenderSuite
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
             Rlgl.EnableDepthTest();
             Rlgl.EnableShader(material.Shader.Id);
-            window.Scene.SetCameraUniforms(world, eye);
+            window.Scene.SetCameraUniforms(world, eye, fog: projection.M44 == 0);
             foreach (var d in draws)
             {
                 material.Maps[0].Color = new Raylib_cs.Color((byte)(d.Color.X * 255), (byte)(d.Color.Y * 255), (byte)(d.Color.Z * 255), (byte)(d.Color.W * 255));

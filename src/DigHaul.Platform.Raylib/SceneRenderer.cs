@@ -85,7 +85,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Sets the lit shader's scene-wide values for one camera (the benchmark's plain loop uses it too).</summary>
-    public void SetCameraUniforms(RenderWorld world, Vector3 eye)
+    public void SetCameraUniforms(RenderWorld world, Vector3 eye, bool fog = true)
     {
         var settings = world.Settings;
         var sun = world.Sun;
@@ -93,7 +93,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(locSunDirection, sun is null ? -Vector3.UnitY : sun.Transform.Forward);
         SetVec3(locSunColor, sun is null ? Vector3.Zero : sun.Color.Rgb() * sun.Intensity);
         SetVec3(locAmbient, settings.AmbientColor.Rgb());
-        SetVec3(locFog, new Vector3(settings.FogStart, settings.FogEnd, settings.Fog ? 1f : 0f));
+        SetVec3(locFog, new Vector3(settings.FogStart, settings.FogEnd, settings.Fog && fog ? 1f : 0f));
         SetVec3(locFogColor, settings.FogColor.Rgb());
     }
 
@@ -109,7 +109,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableShader(shader.Id);
-        SetCameraUniforms(world, cam.Transform.Position);
+        // Distance fog is for looking across the land; a map seen from straight above would only fade.
+        SetCameraUniforms(world, cam.Transform.Position, fog: !cam.Orthographic);
         Rlgl.ActiveTextureSlot(0);
         var culling = CullBack;
         var depthWrites = true;
