@@ -1,6 +1,7 @@
 using DigHaul.Content;
 using DigHaul.Platform;
 using DigHaul.Platform.Raylib;
+using DigHaul.Platform.UI;
 
 namespace DigHaul;
 
@@ -45,6 +46,9 @@ internal static class GameHost
         var size = WindowSettings.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), engine.Log);
         using var window = GameWindow.Open(new WindowOptions { Width = size.Width, Height = size.Height }, engine.Log);
         window.Attach(engine);
+        var ui = engine.GetSystem<UiSystem>();
+        ui.TextMeasurer = window.TextMeasurer;
+        window.Interface = ui.BuildDrawList;
         engine.Scenes.LoadNow(scene);
         return window.Run(engine, new RunOptions
         {
