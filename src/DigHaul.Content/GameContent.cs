@@ -10,5 +10,6 @@ public static class GameContent
         var scenes = engine.Scenes;
         scenes.Register(new SceneDefinition { Name = "empty", Build = static _ => { } });
         TestScenes.Register(engine);
+        Sandbox.SandboxScenes.Register(engine);
     }
 }
