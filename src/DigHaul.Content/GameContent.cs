@@ -12,5 +12,6 @@ public static class GameContent
         scenes.Register(new SceneDefinition { Name = "empty", Build = static _ => { } });
         TestScenes.Register(engine);
         LookScene.Register(engine);
+        Sandbox.SandboxScenes.Register(engine);
     }
 }
