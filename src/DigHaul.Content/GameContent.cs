@@ -1,3 +1,5 @@
+using DigHaul.Content.Templates;
+using DigHaul.Content.Yard;
 using DigHaul.Platform;
 
 namespace DigHaul.Content;
@@ -10,5 +12,7 @@ public static class GameContent
         var scenes = engine.Scenes;
         scenes.Register(new SceneDefinition { Name = "empty", Build = static _ => { } });
         TestScenes.Register(engine);
+        CameraRigTemplates.Register(engine);
+        YardScene.Register(engine);
     }
 }

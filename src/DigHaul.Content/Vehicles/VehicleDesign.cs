@@ -62,8 +62,8 @@ public sealed record VehicleDesign
     /// <summary>The excavator crawls: heavy, strongly damped, with a wide steering lock on its hidden wheels.</summary>
     public static readonly VehicleDesign Excavator = new()
     {
-        Mass = 14000f,
-        LinearDamping = 0.6f,
+        Mass = 8000f,
+        LinearDamping = 0.45f,
         AngularDamping = 1.5f,
         Turn_Angle = 40f,
         Turn_Speed = 40f,
