@@ -1,3 +1,4 @@
+using DigHaul.Content.Look;
 using DigHaul.Content.Templates;
 using DigHaul.Content.Yard;
 using DigHaul.Platform;
@@ -12,6 +13,7 @@ public static class GameContent
         var scenes = engine.Scenes;
         scenes.Register(new SceneDefinition { Name = "empty", Build = static _ => { } });
         TestScenes.Register(engine);
+        LookScene.Register(engine);
         CameraRigTemplates.Register(engine);
         YardScene.Register(engine);
     }
