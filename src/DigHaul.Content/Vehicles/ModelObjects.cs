@@ -53,8 +53,8 @@ public sealed class ModelObjects
         return made;
     }
 
-    /// <summary>Shared materials for the parts of a vehicle: one per surface, the finish or paint chosen by the caller.</summary>
-    public static Func<ModelPart, Material> VehicleMaterials(Material paint)
+    /// <summary>Shared materials for the parts of a vehicle: one per surface, the truck finish and the machine paint chosen by the caller.</summary>
+    public static Func<ModelPart, Material> VehicleMaterials(Material finish, Material paint)
     {
         var plain = new Material("Vehicle_Plain", Color.White);
         var lamp = new Material("Vehicle_Lamp", Color.White);
@@ -62,7 +62,8 @@ public sealed class ModelObjects
         var sand = new Material("Vehicle_Sand", Color.White, Textures.Sand);
         return part => part.Surface switch
         {
-            PartSurface.Finish or PartSurface.Paint => paint,
+            PartSurface.Finish => finish,
+            PartSurface.Paint => paint,
             PartSurface.Lamp => lamp,
             PartSurface.Track => track,
             PartSurface.Sand => sand,

@@ -36,11 +36,11 @@ public static class VehiclePrefabs
     /// A wheeled vehicle. Its name decides whether it is a special machine: one containing
     /// "Doser" or "Forklift" pulls at 0.3 of its torque with its brake lamps the other way round.
     /// </summary>
-    public static Truck SpawnTruck(VehicleModel model, string name, Vector3 position, float yaw, Canvas controls, VehicleDesign design, int finish = 0)
+    public static Truck SpawnTruck(VehicleModel model, string name, Vector3 position, float yaw, Canvas controls, VehicleDesign design, int finish = 0, Color? paintColor = null)
     {
         var root = Root(name, position, yaw);
-        var paint = new Material(name + "_Finish", Color.White, Textures.Finish(finish));
-        var parts = ModelObjects.Build(model, root, ModelObjects.VehicleMaterials(paint), VehicleLayer);
+        var materials = ModelObjects.VehicleMaterials(new Material(name + "_Finish", Color.White, Textures.Finish(finish)), new Material(name + "_Paint", paintColor ?? ModelKit.MachineYellow));
+        var parts = ModelObjects.Build(model, root, materials, VehicleLayer);
         var body = Body(root, design);
         AddBox(root, model, null);
         var wheels = Wheels(root, model, design);
@@ -74,7 +74,7 @@ public static class VehiclePrefabs
     {
         var root = Root(name, position, yaw);
         var paint = new Material(name + "_Paint", paintColor);
-        var parts = ModelObjects.Build(model, root, ModelObjects.VehicleMaterials(paint), VehicleLayer);
+        var parts = ModelObjects.Build(model, root, ModelObjects.VehicleMaterials(paint, paint), VehicleLayer);
         var body = Body(root, design);
         AddBox(root, model, ["Tracks", "Undercarriage"]);
         AddBox(root, model, ["Body", "Body_Detail"]);

@@ -10,7 +10,7 @@ namespace DigHaul.Content.Yard;
 
 /// <summary>
 /// The yard (`--scene yard`): sandy ground crossed by two roads, props to knock, a dumpster, a
-/// dump truck, a dozer and the excavator beside a digging spot, with the level's camera hub.
+/// dump truck, a dozer, a forklift and the excavator beside a digging spot, with the level's camera hub.
 /// Tab hands control to the next vehicle.
 /// </summary>
 public static class YardScene
@@ -27,6 +27,7 @@ public static class YardScene
 
     public static readonly Vector3 TruckStart = new(0f, 0.1f, -150f);
     public static readonly Vector3 DozerStart = new(14f, 0.1f, -130f);
+    public static readonly Vector3 ForkliftStart = new(-14f, 0.1f, -130f);
     public static readonly Vector3 ExcavatorStart = new(-40f, 0.1f, 20f);
 
     /// <summary>The dumpster stands to the excavator's right, within reach of its bucket.</summary>
@@ -36,7 +37,7 @@ public static class YardScene
         engine.Scenes.Register(new SceneDefinition { Name = Name, Build = _ => Build() });
 
     /// <summary>What the yard holds, for tests and screenshots.</summary>
-    public sealed record Contents(LevelHub Hub, VehiclePrefabs.Truck Truck, VehiclePrefabs.Truck Dozer, VehiclePrefabs.Excavator Excavator, Yard_Switcher Switcher, GameObject Dumpster);
+    public sealed record Contents(LevelHub Hub, VehiclePrefabs.Truck Truck, VehiclePrefabs.Truck Dozer, VehiclePrefabs.Truck Forklift, VehiclePrefabs.Excavator Excavator, Yard_Switcher Switcher, GameObject Dumpster);
 
     public static Contents Build()
     {
@@ -50,12 +51,13 @@ public static class YardScene
 
         var hub = LevelHub.Create(extraHelp: "YARD  Tab next vehicle", cameraAt: TruckStart + new Vector3(0, 6, -14));
         var truck = VehiclePrefabs.SpawnTruck(DumpTruckModel.Build(), "Dump_Truck", TruckStart, 0f, hub.Controls, VehicleDesign.DumpTruck, finish: 0);
-        var dozer = VehiclePrefabs.SpawnTruck(DumpTruckModel.Build(), "Doser", DozerStart, 0f, hub.Controls, VehicleDesign.SpecialMachine, finish: 4);
+        var dozer = VehiclePrefabs.SpawnTruck(DozerModel.Build(), "Doser", DozerStart, 0f, hub.Controls, VehicleDesign.SpecialMachine);
+        var forklift = VehiclePrefabs.SpawnTruck(ForkliftModel.Build(), "Forklift", ForkliftStart, 0f, hub.Controls, VehicleDesign.SpecialMachine, paintColor: ForkliftModel.Orange);
         var excavator = VehiclePrefabs.SpawnExcavator(ExcavatorModel.Build(), "Excavator", ExcavatorStart, 0f, hub.Controls, VehicleDesign.Excavator, TextureFactory.ExcavatorColors[0]);
 
         var switcher = new GameObject("Yard").AddComponent<Yard_Switcher>();
-        switcher.Vehicles = [truck.Driver, dozer.Driver, excavator.Driver];
-        return new Contents(hub, truck, dozer, excavator, switcher, dumpster);
+        switcher.Vehicles = [truck.Driver, dozer.Driver, forklift.Driver, excavator.Driver];
+        return new Contents(hub, truck, dozer, forklift, excavator, switcher, dumpster);
     }
 
     private static void Sun()
