@@ -10,13 +10,10 @@ namespace DigHaul.Content.Look;
 /// The look scene's interface, 40 elements drawn straight from draw commands: a panel with
 /// text at several sizes, a fuel bar, a radial gauge, a vertical load bar, the minimap, a red
 /// button, a coin counter, a speed readout, a lever and a strip of level squares. Laid out for
-/// the window's size; at 1280x720 the button covers (24, 656) to (124, 696).
+/// the window's size (see <see cref="LookScene.ButtonRect"/>).
 /// </summary>
 internal sealed class LookOverlay : Behaviour, IUiDrawSource
 {
-    /// <summary>The button's colour; nothing else on screen is this pure a red.</summary>
-    public static readonly Color ButtonColor = new(1f, 0f, 0f);
-
     public RenderTexture? Map;
     public Texture? Coin;
     public Texture? Ring;
@@ -26,9 +23,6 @@ internal sealed class LookOverlay : Behaviour, IUiDrawSource
     protected override void OnEnable() => Engine.Current.GetSystem<RenderWorld>().AddUiSource(this);
 
     protected override void OnDisable() => Engine.Current.GetSystem<RenderWorld>().RemoveUiSource(this);
-
-    /// <summary>The window rectangle of the red button for a window of <paramref name="size"/>.</summary>
-    public static Vector4 ButtonRect(Vector2 size) => new(24, size.Y - 64, 100, 40);
 
     public void AddDrawCommands(List<UiDrawCommand> into)
     {
@@ -61,15 +55,15 @@ internal sealed class LookOverlay : Behaviour, IUiDrawSource
 
         var map = new Vector4(w - 16 - 264, 16, 264, 264);
         into.Add(Rect(map, new Color(0.05f, 0.06f, 0.07f, 0.9f)));
-        into.Add(Image(new Vector4(map.X + 4, map.Y + 4, 256, 256), Map, white));
+        into.Add(Image(LookScene.MinimapRect(size), Map, white));
 
         var load = new Vector4(24, 300, 28, 180);
         into.Add(Rect(load, new Color(0.2f, 0.22f, 0.25f, 0.9f)));
         into.Add(Rect(load, new Color(0.95f, 0.78f, 0.2f)) with { Filled = true, FillMethod = FillMethod.Vertical, FillOrigin = 0, FillAmount = 0.4f });
         into.Add(Text("Sand", new(14, load.Y + load.W + 2, 48, 18), 14, white, TextAnchor.MiddleCenter));
 
-        var button = ButtonRect(size);
-        into.Add(Rect(button, ButtonColor));
+        var button = LookScene.ButtonRect(size);
+        into.Add(Rect(button, LookScene.ButtonColor));
         into.Add(Text("START", button, 18, white, TextAnchor.MiddleCenter, bold: true));
 
         into.Add(Rect(new(136, h - 68, 140, 48), dark));

@@ -28,6 +28,15 @@ public static class LookScene
     public static readonly Color LeftPostColor = new(0f, 0f, 1f);
     public static readonly Color MarkerColor = new(1f, 0f, 1f);
 
+    /// <summary>The interface's red button; nothing else on screen is this pure a red.</summary>
+    public static readonly Color ButtonColor = new(1f, 0f, 0f);
+
+    /// <summary>The window rectangle (x, y, width, height) of the red button for a window of <paramref name="windowSize"/>: bottom-left, 100x40.</summary>
+    public static Vector4 ButtonRect(Vector2 windowSize) => new(24, windowSize.Y - 64, 100, 40);
+
+    /// <summary>The window rectangle of the minimap picture for a window of <paramref name="windowSize"/>: top-right, 256x256.</summary>
+    public static Vector4 MinimapRect(Vector2 windowSize) => new(windowSize.X - 276, 20, 256, 256);
+
     public static void Register(Engine engine) =>
         engine.Scenes.Register(new SceneDefinition { Name = Name, Build = Build });
 
