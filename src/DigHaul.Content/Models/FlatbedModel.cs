@@ -45,7 +45,7 @@ public static class FlatbedModel
             deck.AddBox(new Vector3(0, DeckHeight + 0.02f, -4.0f + i * 1.0f + 0.5f), new Vector3(Width - 0.12f, 0.04f, 0.92f), new Color(0.42f, 0.3f, 0.19f));
 
         m.Add("Chassis", null, Vector3.Zero, chassis.ToMesh());
-        m.Add("Body", null, Vector3.Zero, ModelKit.Finish(body, Vector3.Zero, new Vector3(-hw, 0.5f, -front), new Vector3(hw, 3.1f, front)), PartSurface.Finish);
+        m.Add("Body", null, Vector3.Zero, ModelKit.Finish(body, Vector3.Zero), PartSurface.Finish);
         m.Add("Deck", null, Vector3.Zero, deck.ToMesh());
 
         TruckParts.AddWheels(m, 0.55f, 0.45f, hw - 0.225f, 3.2f, -3.3f, rearRadius: 0.4f);

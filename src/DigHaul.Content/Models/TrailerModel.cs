@@ -85,7 +85,7 @@ public static class TrailerModel
         // Tandem at the back: the front pair of the tandem counts as the "front" wheels.
         TruckParts.AddWheels(m, 0.5f, 0.4f, hw - 0.2f, -2.6f, -3.7f);
         TruckParts.AddLamps(m, "Frame", hw, -front - 0.01f, 0.8f, -front - 0.01f, 0.8f, 0.45f);
-        TruckParts.AddCog(m, 0.9f, -0.5f);
+        TruckParts.AddCog(m, 0.5f, -0.5f);
         m.Anchor("Kingpin", null, Kingpin);
         m.Anchor("Trailer", null, Kingpin - new Vector3(0, 0.2f, 0), size: new Vector3(1.2f, 0.5f, 1.2f));
         m.Anchor("Landing_Legs", null, new Vector3(0, 0.3f, 2.2f), size: new Vector3(1.6f, 0.6f, 0.3f));

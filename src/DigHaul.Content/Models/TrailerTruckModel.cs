@@ -46,7 +46,7 @@ public static class TrailerTruckModel
             body.AddBox(new Vector3(sign * (hw - 0.04f), 0.75f, 0.1f), new Vector3(0.06f, 0.5f, 1.4f));
         }
         m.Add("Chassis", null, Vector3.Zero, chassis.ToMesh());
-        m.Add("Body", null, Vector3.Zero, ModelKit.Finish(body, Vector3.Zero, new Vector3(-hw, 0.5f, -Length / 2f), new Vector3(hw, 3.55f, Length / 2f)),
+        m.Add("Body", null, Vector3.Zero, ModelKit.Finish(body, Vector3.Zero),
             PartSurface.Finish);
 
         TruckParts.AddWheels(m, 0.55f, 0.45f, hw - 0.225f, 1.95f, -1.9f);

@@ -181,7 +181,7 @@ public static class PropModels
         var m = new Model("dumpster");
         m.Add("Mesh", null, Vector3.Zero, b.ToMesh());
         var sand = new MeshBuilder("dumpster_sand");
-        ModelKit.AddMound(sand, new Vector3(0, DumpsterHeight - 0.5f, 0), DumpsterWidth - 2.5f * t, DumpsterLength - 2.5f * t, 0.85f, 0.35f);
+        ModelKit.AddMound(sand, new Vector3(0, DumpsterHeight - 0.3f, 0), DumpsterWidth - 2.5f * t, DumpsterLength - 2.5f * t, 0.7f, 0.35f);
         m.Add("Sand", null, Vector3.Zero, sand.ToMesh(), PartSurface.Sand);
         var inner = new Vector3(DumpsterWidth - 2f * t, DumpsterHeight - 0.2f + 0.3f, DumpsterLength - 2f * t);
         m.Anchor("Dumpster", null, new Vector3(0, 0.2f + inner.Y / 2f, 0), size: inner);
