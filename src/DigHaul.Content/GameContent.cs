@@ -14,6 +14,7 @@ public static class GameContent
         scenes.Register(new SceneDefinition { Name = "empty", Build = static _ => { } });
         TestScenes.Register(engine);
         LookScene.Register(engine);
+        Sandbox.SandboxScenes.Register(engine);
         CameraRigTemplates.Register(engine);
         YardScene.Register(engine);
     }
