@@ -152,6 +152,26 @@ public sealed class BoomTests : IDisposable
     }
 
     [Fact]
+    public void A_lever_pushed_on_screen_moves_its_part_and_springs_back_to_the_centre_when_let_go()
+    {
+        var input = scene.Host.Input;
+        var lever = ControlsCanvas.ScreenPoint(excavator.Controls, "Arm");
+        var arm = X(boom.Part_Arm);
+        input.PointerDown(lever);
+        scene.Frames(1);
+        input.MovePointer(lever - new Vector2(0, 80));
+        scene.Frames(20);
+        Assert.True(boom.S_Arm.Value > 0.6f);
+        Assert.True(boom.IsArmWorking);
+        Assert.NotEqual(arm, X(boom.Part_Arm));
+        input.PointerUp(lever - new Vector2(0, 80));
+        scene.Frames(1);
+        Assert.Equal(0.5f, boom.S_Arm.Value);
+        Assert.False(boom.IsArmWorking);
+        Assert.True(boom.Sound_End.IsPlaying);
+    }
+
+    [Fact]
     public void Keys_hold_a_lever_fully_over_and_let_it_go_like_a_finger_and_H_works_only_while_the_button_shows()
     {
         var arm = X(boom.Part_Arm);
