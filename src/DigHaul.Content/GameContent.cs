@@ -1,4 +1,6 @@
 using DigHaul.Content.Look;
+using DigHaul.Content.Templates;
+using DigHaul.Content.Yard;
 using DigHaul.Platform;
 
 namespace DigHaul.Content;
@@ -13,5 +15,7 @@ public static class GameContent
         TestScenes.Register(engine);
         LookScene.Register(engine);
         Sandbox.SandboxScenes.Register(engine);
+        CameraRigTemplates.Register(engine);
+        YardScene.Register(engine);
     }
 }
