@@ -97,11 +97,23 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (isRadial)
             BeginRadial(c, screenHeight, amount);
         var dest = new Rectangle(rect.X, rect.Y, rect.Z, rect.W);
+        var pivot = Vector2.Zero;
+        var turn = 0f;
+        if (c.Rotation != 0f && !isRadial)
+        {
+            // A turned element (the fuel needle) turns about its pivot: raylib places the pivot at dest's corner.
+            pivot = c.Origin - new Vector2(rect.X - c.Rect.X, rect.Y - c.Rect.Y);
+            dest.X = rect.X + pivot.X;
+            dest.Y = rect.Y + pivot.Y;
+            turn = c.Rotation;
+        }
         var tint = c.Color.ToRaylib();
         if (c.Texture is null)
         {
             if (isRadial)
                 RL.DrawTexturePro(cache.White, new Rectangle(0, 0, 1, 1), dest, Vector2.Zero, 0, tint);
+            else if (turn != 0f)
+                RL.DrawRectanglePro(dest, pivot, turn, tint);
             else
                 RL.DrawRectangleRec(dest, tint);
         }
@@ -114,7 +126,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             var source = c.Texture is RenderTexture
                 ? new Rectangle(u0 * w, (1f - v1) * h, (u1 - u0) * w, -(v1 - v0) * h)
                 : new Rectangle(u0 * w, v0 * h, (u1 - u0) * w, (v1 - v0) * h);
-            RL.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, tint);
+            RL.DrawTexturePro(texture, source, dest, pivot, turn, tint);
         }
         if (isRadial)
             RL.EndShaderMode();
