@@ -1,0 +1,169 @@
+namespace DigHaul.Platform.Audio;
+
+/// <summary>
+/// Keeps the playing state of every audio source and hands what changed to the backend at the
+/// end of each frame. Playing time advances by the unscaled frame time: sound goes on while
+/// game time stands still, as it does from real speakers.
+/// </summary>
+public sealed class AudioSystem : EngineSystem
+{
+    private readonly List<AudioSource> active = new();
+    private IAudioBackend backend = NullAudioBackend.Instance;
+    private float masterVolume = 1f;
+    private bool masterChanged = true;
+    private int nextVoice;
+
+    /// <summary>Runs after the other systems, so it sees the frame's last changes.</summary>
+    public override int Order => 100;
+
+    public IAudioBackend Backend
+    {
+        get => backend;
+        set
+        {
+            backend = value ?? NullAudioBackend.Instance;
+            masterChanged = true;
+        }
+    }
+
+    /// <summary>0 to 1; kept across scene loads.</summary>
+    public float MasterVolume
+    {
+        get => masterVolume;
+        set
+        {
+            var v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+            if (v == masterVolume)
+                return;
+            masterVolume = v;
+            masterChanged = true;
+        }
+    }
+
+    /// <summary>Sources playing now (or with a change not yet handed on).</summary>
+    public int PlayingCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var s in active)
+            {
+                if (s.Playing)
+                    n++;
+            }
+            return n;
+        }
+    }
+
+    internal void Play(AudioSource s)
+    {
+        if (s.Voice == 0)
+            s.Voice = ++nextVoice;
+        s.Playing = true;
+        s.Position = 0;
+        s.StartedThisFrame = true;
+        s.PlayPending = true;
+        s.StopPending = false;
+        Track(s);
+    }
+
+    internal void Stop(AudioSource s)
+    {
+        var wasHeard = s.Playing && !s.PlayPending;
+        s.Playing = false;
+        s.PlayPending = false;
+        s.Position = 0;
+        s.StopPending = wasHeard || s.StopPending;
+        Track(s);
+    }
+
+    /// <summary>The source is being destroyed: its voice is released at the end of the frame.</summary>
+    internal void Forget(AudioSource s)
+    {
+        Stop(s);
+        if (s.Voice == 0)
+            active.Remove(s);
+    }
+
+    private void Track(AudioSource s)
+    {
+        if (!active.Contains(s))
+            active.Add(s);
+    }
+
+    public override void FrameEnd()
+    {
+        var dt = Engine.Clock.UnscaledDeltaTime;
+        if (masterChanged)
+        {
+            backend.SetMasterVolume(masterVolume);
+            masterChanged = false;
+        }
+        for (var i = active.Count - 1; i >= 0; i--)
+        {
+            var s = active[i];
+            if (s.Playing)
+            {
+                if (s.StartedThisFrame)
+                    s.StartedThisFrame = false;
+                else
+                    Advance(s, dt);
+            }
+            if (s.PlayPending && s.Clip is { } clip)
+            {
+                backend.Play(s.Voice, clip, s.Volume, s.Pitch, s.Loop);
+                s.PlayPending = false;
+                s.ParametersChanged = false;
+            }
+            else if (s.StopPending)
+            {
+                backend.Stop(s.Voice);
+            }
+            else if (s.ParametersChanged && s.Playing)
+            {
+                backend.SetParameters(s.Voice, s.Volume, s.Pitch);
+            }
+            s.StopPending = false;
+            s.ParametersChanged = false;
+            if (!s.Playing)
+            {
+                if (s.Destroyed && s.Voice != 0)
+                    backend.Release(s.Voice);
+                active.RemoveAt(i);
+            }
+        }
+        backend.Update();
+    }
+
+    private static void Advance(AudioSource s, float dt)
+    {
+        var length = s.Clip?.Length ?? 0f;
+        s.Position += dt * s.Pitch;
+        if (length <= 0f)
+        {
+            s.Playing = false;
+            s.Position = 0;
+            return;
+        }
+        if (s.Position < length)
+            return;
+        if (s.Loop)
+        {
+            s.Position %= length;
+            return;
+        }
+        // It ran out on its own; the backend's voice ends by itself as well.
+        s.Playing = false;
+        s.Position = 0;
+    }
+
+    public override void Shutdown()
+    {
+        foreach (var s in active)
+        {
+            if (s.Voice != 0)
+                backend.Release(s.Voice);
+        }
+        active.Clear();
+    }
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+using DigHaul.Platform.UI;
+
+namespace DigHaul.Platform.Rendering;
+
+/// <summary>One renderer to draw for one camera, with its world matrix and distance from the camera.</summary>
+public readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 World, float Distance);
+
+/// <summary>Something that adds interface draw commands over the 3D view each frame.</summary>
+public interface IUiDrawSource
+{
+    /// <summary>Drawing order among sources: lower first.</summary>
+    int SortingOrder { get; }
+
+    void AddDrawCommands(List<UiDrawCommand> into);
+}
+
+/// <summary>
+/// What the scene holds to be drawn: the enabled renderers, cameras and lights of active
+/// objects, the scene's render settings, and the interface sources. It decides what each camera
+/// draws, so the rules hold with no window: cameras by depth, renderers by the camera's culling
+/// mask and view.
+/// </summary>
+public sealed class RenderWorld : EngineSystem
+{
+    private readonly List<MeshRenderer> renderers = new();
+    private readonly List<Camera> cameras = new();
+    private readonly List<Light> lights = new();
+    private readonly List<IUiDrawSource> uiSources = new();
+    private readonly Vector4[] planes = new Vector4[6];
+
+    public RenderSettings Settings { get; } = new();
+
+    /// <summary>Enabled renderers on active objects, in no promised order.</summary>
+    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    /// <summary>The light of the scene: the first enabled one.</summary>
+    public Light? Sun => lights.Count > 0 ? lights[0] : null;
+
+    public IReadOnlyList<IUiDrawSource> UiSources => uiSources;
+
+    /// <summary>The first enabled camera, in enabling order, whose object is tagged "MainCamera".</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in cameras)
+            {
+                if (c.GameObject.CompareTag("MainCamera"))
+                    return c;
+            }
+            return null;
+        }
+    }
+
+    internal void Add(MeshRenderer r) => AddOnce(renderers, r);
+
+    internal void Remove(MeshRenderer r) => renderers.Remove(r);
+
+    internal void Add(Camera c) => AddOnce(cameras, c);
+
+    internal void Remove(Camera c) => cameras.Remove(c);
+
+    internal void Add(Light l) => AddOnce(lights, l);
+
+    internal void Remove(Light l) => lights.Remove(l);
+
+    public void AddUiSource(IUiDrawSource source) => AddOnce(uiSources, source);
+
+    public void RemoveUiSource(IUiDrawSource source) => uiSources.Remove(source);
+
+    private static void AddOnce<T>(List<T> list, T item)
+    {
+        if (!list.Contains(item))
+            list.Add(item);
+    }
+
+    /// <summary>The cameras to draw this frame, lowest depth first; equal depths keep their enabling order.</summary>
+    public void CamerasInDrawOrder(List<Camera> into)
+    {
+        into.Clear();
+        into.AddRange(cameras);
+        // Insertion sort: stable, and the list is short and usually sorted already.
+        for (var i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            var j = i - 1;
+            while (j >= 0 && into[j].Depth > c.Depth)
+            {
+                into[j + 1] = into[j];
+                j--;
+            }
+            into[j + 1] = c;
+        }
+    }
+
+    /// <summary>
+    /// The renderers <paramref name="camera"/> draws: a mesh, a layer in its culling mask, and
+    /// bounds inside its view. Solid ones come in the order they were enabled; see-through ones
+    /// (any material with alpha below 1) are put after them, farthest first, so they blend over
+    /// what lies behind.
+    /// </summary>
+    public void Collect(Camera camera, List<DrawItem> into)
+    {
+        into.Clear();
+        if (camera.CullingMask == 0)
+            return;
+        var cameraPosition = camera.Transform.Position;
+        var viewProjection = camera.ViewProjection;
+        ExtractPlanes(viewProjection, planes);
+        var transparentStart = -1;
+        foreach (var r in renderers)
+        {
+            if (r.Mesh is not { } mesh || !camera.DrawsLayer(r.GameObject.Layer))
+                continue;
+            var world = r.Transform.LocalToWorld;
+            var localCentre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
+            var centre = Vector3.Transform(localCentre, world);
+            var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * MaxScale(world);
+            if (!InsideView(centre, radius))
+                continue;
+            var item = new DrawItem(r, world, Vector3.Distance(cameraPosition, centre));
+            if (IsTransparent(r))
+            {
+                if (transparentStart < 0)
+                    transparentStart = into.Count;
+                into.Add(item);
+            }
+            else if (transparentStart < 0)
+            {
+                into.Add(item);
+            }
+            else
+            {
+                // Keep solid items ahead of every see-through one.
+                into.Insert(transparentStart, item);
+                transparentStart++;
+            }
+        }
+        if (transparentStart >= 0 && into.Count - transparentStart > 1)
+            into.Sort(transparentStart, into.Count - transparentStart, FarthestFirst.Instance);
+    }
+
+    private static bool IsTransparent(MeshRenderer r)
+    {
+        for (var i = 0; i < r.MaterialCount; i++)
+        {
+            if (r.MaterialAt(i) is { IsTransparent: true })
+                return true;
+        }
+        return false;
+    }
+
+    private sealed class FarthestFirst : IComparer<DrawItem>
+    {
+        public static readonly FarthestFirst Instance = new();
+
+        public int Compare(DrawItem a, DrawItem b) => b.Distance.CompareTo(a.Distance);
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        var y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        var z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(Math.Max(x, Math.Max(y, z)));
+    }
+
+    private bool InsideView(Vector3 centre, float radius)
+    {
+        foreach (var p in planes)
+        {
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>The six planes of the view volume, normals inwards, for row vectors (clip = v * M).</summary>
+    private static void ExtractPlanes(in Matrix4x4 m, Vector4[] into)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        into[0] = c4 + c1;
+        into[1] = c4 - c1;
+        into[2] = c4 + c2;
+        into[3] = c4 - c2;
+        into[4] = c4 + c3;
+        into[5] = c4 - c3;
+        for (var i = 0; i < 6; i++)
+        {
+            var n = new Vector3(into[i].X, into[i].Y, into[i].Z).Length();
+            if (n > 0)
+                into[i] /= n;
+        }
+    }
+
+    /// <summary>The interface draw commands of every source, in sorting order.</summary>
+    public void CollectUi(List<UiDrawCommand> into)
+    {
+        // Stable, so sources of equal order do not swap places from frame to frame.
+        for (var i = 1; i < uiSources.Count; i++)
+        {
+            var s = uiSources[i];
+            var j = i - 1;
+            while (j >= 0 && uiSources[j].SortingOrder > s.SortingOrder)
+            {
+                uiSources[j + 1] = uiSources[j];
+                j--;
+            }
+            uiSources[j + 1] = s;
+        }
+        foreach (var s in uiSources)
+            s.AddDrawCommands(into);
+    }
+
+    public override void SceneUnloading() => Settings.Reset();
+}

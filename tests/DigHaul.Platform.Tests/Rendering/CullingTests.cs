@@ -1,0 +1,155 @@
+using System.Numerics;
+using DigHaul.Platform.Assets;
+using DigHaul.Platform.Rendering;
+
+namespace DigHaul.Platform.Tests.Rendering;
+
+public sealed class CullingTests : IDisposable
+{
+    private static readonly Mesh Cube = MakeCube();
+
+    private readonly HeadlessHost host = new();
+    private readonly List<DrawItem> drawn = new();
+
+    public void Dispose() => host.Dispose();
+
+    private static Mesh MakeCube()
+    {
+        var p = new Vector3[8];
+        for (var i = 0; i < 8; i++)
+            p[i] = new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
+        return new Mesh("cube", p, p, new Vector2[8], [0, 1, 2]);
+    }
+
+    private static Camera MakeCamera(string name, float depth = 0, int mask = -1)
+    {
+        var c = new GameObject(name).AddComponent<Camera>();
+        c.Depth = depth;
+        c.CullingMask = mask;
+        return c;
+    }
+
+    private static MeshRenderer Box(string name, Vector3 position, int layer = 0, Material? material = null)
+    {
+        var o = new GameObject(name) { Layer = layer };
+        o.Transform.Position = position;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = Cube;
+        r.SharedMaterial = material ?? new Material();
+        return r;
+    }
+
+    private List<string> Drawn(Camera camera)
+    {
+        host.Engine.GetSystem<RenderWorld>().Collect(camera, drawn);
+        return drawn.Select(d => d.Renderer.Name).ToList();
+    }
+
+    [Theory]
+    [InlineData(-1, 0, true)]
+    [InlineData(-1, 10, true)]
+    [InlineData(-1025, 10, false)]
+    [InlineData(-1025, 0, true)]
+    [InlineData(-1025, 9, true)]
+    [InlineData(-1025, 11, true)]
+    [InlineData(-1025, 31, true)]
+    [InlineData(0, 0, false)]
+    [InlineData(1 << 10, 10, true)]
+    [InlineData(1 << 10, 0, false)]
+    public void A_camera_draws_the_layers_of_its_culling_mask(int mask, int layer, bool expected)
+    {
+        Camera cam = null!;
+        host.Load(_ =>
+        {
+            cam = MakeCamera("cam", mask: mask);
+            Box("box", new Vector3(0, 0, 10), layer);
+        });
+        Assert.Equal(expected, Drawn(cam).Contains("box"));
+    }
+
+    [Fact]
+    public void Disabled_inactive_meshless_and_out_of_view_renderers_are_not_drawn()
+    {
+        Camera cam = null!;
+        MeshRenderer disabled = null!, inactive = null!;
+        host.Load(_ =>
+        {
+            cam = MakeCamera("cam");
+            Box("ahead", new Vector3(0, 0, 10));
+            Box("behind", new Vector3(0, 0, -10));
+            Box("far left", new Vector3(-100, 0, 10));
+            Box("beyond far clip", new Vector3(0, 0, 2000));
+            Box("meshless", new Vector3(0, 0, 10)).Mesh = null;
+            disabled = Box("disabled", new Vector3(0, 0, 10));
+            disabled.Enabled = false;
+            inactive = Box("inactive", new Vector3(0, 0, 10));
+            inactive.GameObject.SetActive(false);
+        });
+        Assert.Equal(["ahead"], Drawn(cam));
+
+        disabled.Enabled = true;
+        inactive.GameObject.SetActive(true);
+        Assert.Equal(["ahead", "disabled", "inactive"], Drawn(cam).Order());
+        GameObject.Destroy(disabled.GameObject);
+        Assert.Equal(["ahead", "inactive"], Drawn(cam).Order());
+    }
+
+    [Fact]
+    public void A_large_object_whose_centre_is_out_of_view_is_still_drawn()
+    {
+        Camera cam = null!;
+        host.Load(_ =>
+        {
+            cam = MakeCamera("cam");
+            Box("wall", new Vector3(-40, 0, 10)).Transform.LocalScale = new Vector3(100, 1, 1);
+        });
+        Assert.Equal(["wall"], Drawn(cam));
+    }
+
+    [Fact]
+    public void Cameras_draw_by_depth_and_equal_depths_keep_their_order()
+    {
+        host.Load(_ =>
+        {
+            MakeCamera("main", depth: 1);
+            MakeCamera("map", depth: -1);
+            MakeCamera("rig a", depth: 0);
+            MakeCamera("rig b", depth: 0);
+            MakeCamera("off", depth: -5).Enabled = false;
+        });
+        var order = new List<Camera>();
+        host.Engine.GetSystem<RenderWorld>().CamerasInDrawOrder(order);
+        Assert.Equal(["map", "rig a", "rig b", "main"], order.Select(c => c.Name));
+    }
+
+    [Fact]
+    public void See_through_renderers_come_after_solid_ones_farthest_first()
+    {
+        Camera cam = null!;
+        var glass = new Material("Glass", new Color(1, 1, 1, 0.5f));
+        host.Load(_ =>
+        {
+            cam = MakeCamera("cam");
+            Box("near glass", new Vector3(0, 0, 5), material: glass);
+            Box("solid", new Vector3(0, 0, 30));
+            Box("far glass", new Vector3(0, 0, 20), material: glass);
+            Box("solid 2", new Vector3(1, 0, 8));
+        });
+        Assert.Equal(["solid", "solid 2", "far glass", "near glass"], Drawn(cam));
+    }
+
+    [Fact]
+    public void Main_camera_is_the_enabled_camera_tagged_MainCamera()
+    {
+        Camera main = null!;
+        host.Load(_ =>
+        {
+            MakeCamera("map");
+            main = MakeCamera("main");
+            main.GameObject.Tag = "MainCamera";
+        });
+        Assert.Same(main, Camera.Main);
+        main.Enabled = false;
+        Assert.Null(Camera.Main);
+    }
+}
