@@ -135,6 +135,8 @@ public static class Keyboard
 public sealed class ScriptedInput : IInputSource
 {
     private readonly List<Action<InputFrame>> next = new();
+    private readonly SortedDictionary<int, Vector2> touches = new();
+    private readonly List<TouchPoint> liftedTouches = new();
     private Vector2 pointer;
 
     public Vector2 WindowSize { get; set; } = new(1280, 720);
@@ -158,6 +160,22 @@ public sealed class ScriptedInput : IInputSource
         next.Add(static f => f.PointerReleasedThisFrame = true);
     }
 
+    /// <summary>Puts touch point <paramref name="id"/> down (window pixels); it stays down, reported every frame, until <see cref="TouchUp"/>.</summary>
+    public void TouchDown(int id, Vector2 position) => touches[id] = position;
+
+    public void TouchMove(int id, Vector2 position)
+    {
+        if (touches.ContainsKey(id))
+            touches[id] = position;
+    }
+
+    /// <summary>Lifts touch point <paramref name="id"/>: reported once more, not down, at the next poll.</summary>
+    public void TouchUp(int id)
+    {
+        if (touches.Remove(id, out var at))
+            liftedTouches.Add(new TouchPoint(id, at, false));
+    }
+
     public void Poll(InputFrame frame)
     {
         frame.WindowSize = WindowSize;
@@ -165,5 +183,9 @@ public sealed class ScriptedInput : IInputSource
         foreach (var a in next)
             a(frame);
         next.Clear();
+        foreach (var (id, at) in touches)
+            frame.Touches.Add(new TouchPoint(id, at, true));
+        frame.Touches.AddRange(liftedTouches);
+        liftedTouches.Clear();
     }
 }

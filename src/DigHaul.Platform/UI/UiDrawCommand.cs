@@ -36,8 +36,18 @@ public readonly record struct UiDrawCommand
 {
     public UiDrawKind Kind { get; init; }
 
-    /// <summary>x, y of the top-left corner, then width and height, in window pixels (before rotation/scale of the element, which are already applied to the rectangle's size).</summary>
+    /// <summary>
+    /// x, y of the top-left corner, then width and height, in window pixels. The element's scale
+    /// is already in the size; a turned element is this rectangle turned by <see cref="Rotation"/>
+    /// about <see cref="Origin"/>.
+    /// </summary>
     public Vector4 Rect { get; init; }
+
+    /// <summary>The point the rectangle turns about, as an offset in pixels from its top-left corner (the element's pivot).</summary>
+    public Vector2 Origin { get; init; }
+
+    /// <summary>Degrees, clockwise on the screen, about <see cref="Origin"/>; 0 for an upright element.</summary>
+    public float Rotation { get; init; }
 
     /// <summary>Colour times the canvas groups' alpha.</summary>
     public Color Color { get; init; }
@@ -54,6 +64,10 @@ public readonly record struct UiDrawCommand
 
     public bool Filled { get; init; }
 
+    /// <summary>Radial fills: sweep clockwise from the origin (false: anticlockwise).</summary>
+    public bool FillClockwise { get; init; }
+
+    /// <summary>The text, already wrapped to the rectangle: one line per line break, each aligned by <see cref="Alignment"/>.</summary>
     public string? Text { get; init; }
 
     /// <summary>Font size in window pixels (already scaled from the reference resolution).</summary>
