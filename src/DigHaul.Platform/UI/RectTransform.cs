@@ -224,8 +224,10 @@ public sealed class RectTransform : Component
 
     private static void PlaceChildren(Transform t, UiRect rect)
     {
-        foreach (var child in t.Children)
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             var rt = child.GameObject.GetComponent<RectTransform>();
             PlaceChildren(child, rt is null ? default : rt.Place(rect));
         }

@@ -90,9 +90,10 @@ internal static class CanvasGroups
     {
         for (var t = o.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is not CanvasGroup { Enabled: true, Destroyed: false } g)
+                if (components[i] is not CanvasGroup { Enabled: true, Destroyed: false } g)
                     continue;
                 if (!g.Interactable)
                     return false;

@@ -55,9 +55,10 @@ public sealed partial class UiSystem
 
     private static bool HasRaycastTarget(GameObject o)
     {
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Graphic { Enabled: true, Destroyed: false, RaycastTarget: true })
+            if (components[i] is Graphic { Enabled: true, Destroyed: false, RaycastTarget: true })
                 return true;
         }
         return false;
@@ -78,8 +79,10 @@ public sealed partial class UiSystem
         if (input.PointerReleased && primary.Down)
             Release(primary, input.PointerPosition);
 
-        foreach (var touch in input.Touches)
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
         {
+            var touch = touches[i];
             var s = State(touch.Id);
             s.Seen = true;
             if (s.Down)

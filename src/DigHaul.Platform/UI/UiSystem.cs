@@ -110,8 +110,10 @@ public sealed partial class UiSystem : EngineSystem
         pending.Clear();
         drawOrder.Clear();
         canvases.RemoveAll(static c => !c.IsAlive);
-        foreach (var canvas in canvases)
+        // By index: a nested canvas met on the way may join the list.
+        for (var c = 0; c < canvases.Count; c++)
         {
+            var canvas = canvases[c];
             if (!canvas.IsRootCanvas)
                 continue;
             canvas.ApplyScreenPose();
@@ -209,9 +211,10 @@ public sealed partial class UiSystem : EngineSystem
                 else if (canvas.IsRootCanvas)
                     raycastable = false;
             }
-            foreach (var c in o.Components)
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is not CanvasGroup { Enabled: true, Destroyed: false } g)
+                if (components[i] is not CanvasGroup { Enabled: true, Destroyed: false } g)
                     continue;
                 if (g.IgnoreParentGroups)
                 {
