@@ -1,0 +1,123 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+
+namespace DigHaul.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // Jitter has no triggers and never tests pairs without a dynamic body (a hand-braked bucket on
+    // the terrain, traffic in a turn zone), so the world tests every trigger itself once a step:
+    // the tree gives the candidates near it, an exact overlap test decides, and the set of pairs is
+    // compared with the last step's to raise one enter and one exit per pair.
+    private readonly List<TriggerPair> overlaps = new();
+    private readonly List<TriggerPair> nextOverlaps = new();
+    private readonly HashSet<long> overlapKeys = new();
+    private readonly HashSet<long> nextKeys = new();
+    private readonly List<IDynamicTreeProxy> candidates = new();
+
+    private readonly record struct TriggerPair(long Key, Collider Trigger, Collider Other);
+
+    private void DetectTriggers()
+    {
+        nextOverlaps.Clear();
+        nextKeys.Clear();
+        for (var i = 0; i < triggers.Count; i++)
+        {
+            var trigger = triggers[i];
+            if (trigger.Shape is not { } shape || trigger.Attached is not { } holder)
+                continue;
+            var box = shape.WorldBoundingBox;
+            candidates.Clear();
+            world.DynamicTree.Query(candidates, in box);
+            var jb = holder.Body;
+            var orientation = jb.Orientation;
+            var position = jb.Position;
+            foreach (var proxy in candidates)
+            {
+                if (ReferenceEquals(proxy, shape) || proxy is not RigidBodyShape otherShape)
+                    continue;
+                var other = Shapes.ColliderOf(proxy);
+                if (other?.Attached is not { } otherHolder || otherHolder == holder)
+                    continue;
+                if (holder.IsStatic && otherHolder.IsStatic)
+                    continue;
+                // A pair of triggers is found from both sides: the one with the lower id takes it.
+                if (other.IsTrigger && other.Id < trigger.Id)
+                    continue;
+                var key = PairKey(trigger, other);
+                if (nextKeys.Contains(key))
+                    continue;
+                bool touching;
+                if (!Moved(holder) && !Moved(otherHolder))
+                    touching = overlapKeys.Contains(key);
+                else
+                {
+                    var otherBody = otherShape.RigidBody;
+                    var otherOrientation = otherBody.Orientation;
+                    var otherPosition = otherBody.Position;
+                    touching = NarrowPhase.Overlap(in shape, in otherShape, in orientation, in otherOrientation, in position, in otherPosition);
+                }
+                if (touching)
+                {
+                    nextKeys.Add(key);
+                    nextOverlaps.Add(new TriggerPair(key, trigger, other));
+                }
+            }
+        }
+        foreach (var pair in nextOverlaps)
+        {
+            if (!overlapKeys.Contains(pair.Key))
+                events.Add(new PhysicsEvent(EventKind.TriggerEnter, pair.Trigger, pair.Other, default, default, default));
+        }
+        foreach (var pair in overlaps)
+        {
+            if (!nextKeys.Contains(pair.Key))
+                events.Add(new PhysicsEvent(EventKind.TriggerExit, pair.Trigger, pair.Other, default, default, default));
+        }
+        overlaps.Clear();
+        overlaps.AddRange(nextOverlaps);
+        overlapKeys.Clear();
+        overlapKeys.UnionWith(nextKeys);
+        foreach (var body in moving)
+            body.Fresh = false;
+        foreach (var body in statics)
+            body.Fresh = false;
+    }
+
+    /// <summary>Whether a body can have moved into or out of a trigger since the last pass.</summary>
+    private static bool Moved(PhysicsBody body) => body.Fresh || (!body.IsStatic && body.Body.IsActive);
+
+    /// <summary>A collider leaves: its trigger pairs are dropped without exits.</summary>
+    private void ForgetTriggers(Collider c)
+    {
+        for (var i = overlaps.Count - 1; i >= 0; i--)
+        {
+            var pair = overlaps[i];
+            if (pair.Trigger == c || pair.Other == c)
+            {
+                overlaps.RemoveAt(i);
+                overlapKeys.Remove(pair.Key);
+            }
+        }
+    }
+
+    private void ClearTriggers()
+    {
+        overlaps.Clear();
+        nextOverlaps.Clear();
+        overlapKeys.Clear();
+        nextKeys.Clear();
+    }
+
+    /// <summary>Colliders overlapping <paramref name="trigger"/> after the last step, for tests and tools.</summary>
+    public IEnumerable<Collider> Overlapping(Collider trigger)
+    {
+        foreach (var pair in overlaps)
+        {
+            if (pair.Trigger == trigger)
+                yield return pair.Other;
+            else if (pair.Other == trigger)
+                yield return pair.Trigger;
+        }
+    }
+}
