@@ -13,12 +13,13 @@ namespace DigHaul.Platform.Physics;
 /// <remarks>
 /// The connected body can be set at any time (hitching a trailer); the hold starts from the two
 /// bodies' poses at the next physics step, so the trailer can be moved into place first. The force
-/// compared with <see cref="BreakForce"/> is the mean over the last four steps, so the single-step
-/// spike of a sudden jerk does not break a hitch that holds a steady pull.
+/// compared with <see cref="BreakForce"/> is the mean over the last eight steps (0.13 s), so the
+/// spike of a sudden jerk does not break a hitch that holds a steady pull; in the first eight steps
+/// after taking hold (the jolt of hitching a trailer that still rolled) the joint only settles.
 /// </remarks>
 public sealed class ConfigurableJoint : Behaviour
 {
-    internal const int ForceWindow = 4;
+    internal const int ForceWindow = 8;
 
     private RigidBody? connectedBody;
     private Vector3 anchor;

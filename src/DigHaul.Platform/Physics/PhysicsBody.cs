@@ -61,9 +61,8 @@ internal sealed class PhysicsBody
     public bool HasDrawCorrection;
     public Matrix4x4 DrawCorrection = Matrix4x4.Identity;
 
-    /// <summary>Terrain triangles carry consecutive shape ids: the first and the count.</summary>
-    public ulong FirstTriangleId;
-    public int TriangleCount;
+    /// <summary>The shape ids of a terrain's triangles, rising (other worlds on other threads may take ids in between).</summary>
+    public ulong[]? TriangleIds;
     public TerrainCollider? Terrain;
 
     public Vector3 ObjectPosition => (Vector3)Body.Position - Vector3.Transform(Com, (Quaternion)Body.Orientation);
@@ -72,7 +71,7 @@ internal sealed class PhysicsBody
     public Collider? ColliderOf(ulong shapeId)
     {
         if (Terrain is not null)
-            return shapeId >= FirstTriangleId && shapeId < FirstTriangleId + (ulong)TriangleCount ? Terrain : null;
+            return Array.BinarySearch(TriangleIds!, shapeId) >= 0 ? Terrain : null;
         for (var i = 0; i < Colliders.Count; i++)
         {
             if (Colliders[i].Shape is { } s && s.ShapeId == shapeId)
@@ -106,6 +105,49 @@ internal sealed class TerrainTriangle : TriangleShape
     }
 
     public TerrainCollider Collider { get; }
+
+    /// <summary>
+    /// Jitter's own test lets a ray that runs exactly along a shared edge slip between the two
+    /// triangles (a wheel straight above a grid line would fall through); this one takes the edges
+    /// in. Rays from below still pass, as the library's do.
+    /// </summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        normal = JVector.Zero;
+        lambda = 0f;
+        ref readonly var triangle = ref Mesh.Indices[Index];
+        var vertices = Mesh.Vertices;
+        Vector3 a = vertices[triangle.IndexA];
+        Vector3 b = vertices[triangle.IndexB];
+        Vector3 c = vertices[triangle.IndexC];
+        Vector3 o = origin;
+        Vector3 d = direction;
+        var n = Vector3.Cross(b - a, c - a);
+        if (Vector3.Dot(d, n) >= 0f)
+            return false;
+        var e1 = b - a;
+        var e2 = c - a;
+        var p = Vector3.Cross(d, e2);
+        var det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f)
+            return false;
+        var inverse = 1f / det;
+        var s = o - a;
+        var u = Vector3.Dot(s, p) * inverse;
+        const float edge = 1e-5f;
+        if (u < -edge || u > 1f + edge)
+            return false;
+        var q = Vector3.Cross(s, e1);
+        var v = Vector3.Dot(d, q) * inverse;
+        if (v < -edge || u + v > 1f + edge)
+            return false;
+        var t = Vector3.Dot(e2, q) * inverse;
+        if (!(t >= 0f))
+            return false;
+        lambda = t;
+        normal = Vector3.Normalize(n);
+        return true;
+    }
 }
 
 internal static class Shapes

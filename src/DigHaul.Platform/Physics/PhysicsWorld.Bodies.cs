@@ -297,10 +297,13 @@ public sealed partial class PhysicsWorld
         var mesh = new TriangleMesh(vertices, indices, true);
         var count = mesh.Indices.Length;
         var shapes = new TerrainTriangle[count];
+        var ids = new ulong[count];
         for (var i = 0; i < count; i++)
+        {
             shapes[i] = new TerrainTriangle(c, mesh, i);
-        if (count == 0 || shapes[^1].ShapeId - shapes[0].ShapeId != (ulong)(count - 1))
-            throw new InvalidOperationException("the terrain's triangles did not get consecutive shape ids.");
+            ids[i] = shapes[i].ShapeId;
+        }
+        Array.Sort(ids);
         var jb = world.CreateRigidBody();
         jb.Position = t.Position;
         jb.Orientation = t.Rotation;
@@ -311,8 +314,7 @@ public sealed partial class PhysicsWorld
         {
             SeenVersion = t.Version,
             Terrain = c,
-            FirstTriangleId = shapes[0].ShapeId,
-            TriangleCount = count,
+            TriangleIds = ids,
         };
         holder.Colliders.Add(c);
         holder.Fresh = true;

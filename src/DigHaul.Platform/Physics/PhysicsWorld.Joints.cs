@@ -91,7 +91,8 @@ public sealed partial class PhysicsWorld
             foreach (var f in joint.History)
                 sum += f;
             joint.CurrentForce = sum / ConfigurableJoint.ForceWindow;
-            if (joint.CurrentForce > joint.BreakForce)
+            // The jolt of taking hold (a trailer that was still rolling) is not a pull: the first window only settles.
+            if (joint.Steps > ConfigurableJoint.ForceWindow && joint.CurrentForce > joint.BreakForce)
             {
                 var measured = joint.CurrentForce;
                 RemoveConstraints(joint);
