@@ -22,8 +22,8 @@ public enum RectAxis
 /// another element's position) the move is taken into <see cref="AnchoredPosition"/>. Local
 /// positions are in the parent's reference pixels measured from the parent's pivot; on a
 /// top-level canvas, world positions are window pixels with y up (see <see cref="Canvas"/>).
-/// A new rectangle is 100x100, anchored and pivoted at the parent's centre; the anchored
-/// position wins over a local position the transform had before the rectangle was added.
+/// A new rectangle is 100x100, anchored and pivoted at the parent's centre, and starts where
+/// its transform is (a transform placed before the rectangle was added keeps its place).
 /// </remarks>
 public sealed class RectTransform : Component
 {
@@ -147,6 +147,16 @@ public sealed class RectTransform : Component
     public bool ContainsScreenPoint(Vector2 windowPixel) =>
         ScreenPointToLocal(windowPixel, out var local) && Rect.Contains(local);
 
+    /// <summary>The centre of the element's rectangle in window pixels, top-left origin (where a test presses it).</summary>
+    public Vector2 ScreenCenter
+    {
+        get
+        {
+            var c = GetScreenCorners();
+            return (c[0] + c[2]) * 0.5f;
+        }
+    }
+
     /// <summary>The four corners in window pixels, top-left origin: lower left, upper left, upper right, lower right.</summary>
     public Vector2[] GetScreenCorners()
     {
@@ -169,10 +179,19 @@ public sealed class RectTransform : Component
     /// <summary>Takes a move of the transform made by code into the anchored position.</summary>
     private void Absorb()
     {
-        if (!placed || Destroyed)
+        if (Destroyed)
             return;
         var lp = Transform.LocalPosition;
         var now = new Vector2(lp.X, lp.Y);
+        if (!placed)
+        {
+            // First use: the element starts where its transform already is.
+            var parent = ParentRect(Transform);
+            anchoredPosition = now - (parent.Min + parent.Size * (anchorMin + (anchorMax - anchorMin) * pivot));
+            placed = true;
+            placedAt = now;
+            return;
+        }
         if (now == placedAt)
             return;
         anchoredPosition += now - placedAt;
@@ -201,13 +220,6 @@ public sealed class RectTransform : Component
         placed = true;
         placedAt = at;
         return RectIn(parent);
-    }
-
-    /// <summary>Places this element once if nothing has placed it yet (it was made this frame).</summary>
-    internal void EnsurePlaced()
-    {
-        if (!placed)
-            Place(ParentRect(Transform));
     }
 
     private UiRect RectIn(UiRect parent)

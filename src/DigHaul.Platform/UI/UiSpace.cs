@@ -24,7 +24,6 @@ internal static class UiSpace
                 toWindow *= canvas.ScreenMatrix;
                 return true;
             }
-            cur.GameObject.GetComponent<RectTransform>()?.EnsurePlaced();
             toWindow *= LocalMatrix(cur);
         }
         return false;

@@ -2,16 +2,14 @@ using System.Numerics;
 
 namespace DigHaul.Platform.UI;
 
-/// <remarks>
-/// Pointer routing. Each pointer (the mouse or primary pointer, and every touch point the
-/// platform reports) has its own press. At a press the topmost graphic under it that takes
-/// the pointer is found (see <see cref="Raycast"/>), and for each kind of event the nearest
-/// object at or above that graphic with an enabled handler of the kind: it gets the
-/// pointer-down now, the pointer-up when this pointer is lifted wherever that is, the drag
-/// events while it moves, and the click only when the pointer is lifted over a graphic whose
-/// nearest click handler is that same object. In one frame: moves and drags first, then
-/// presses, then releases; a press and release in the same frame is a tap.
-/// </remarks>
+// Pointer routing. Each pointer (the mouse or primary pointer, and every touch point the
+// platform reports) has its own press. At a press the topmost graphic under it that takes
+// the pointer is found (see Raycast), and for each kind of event the nearest
+// object at or above that graphic with an enabled handler of the kind: it gets the
+// pointer-down now, the pointer-up when this pointer is lifted wherever that is, the drag
+// events while it moves, and the click only when the pointer is lifted over a graphic whose
+// nearest click handler is that same object. In one frame: moves and drags first, then
+// presses, then releases; a press and release in the same frame is a tap.
 public sealed partial class UiSystem
 {
     private readonly Dictionary<int, PointerState> pointers = new();

@@ -150,6 +150,16 @@ public sealed class LayoutAndDrawTests : UiFixture
         Host.Input.WindowSize = new Vector2(1920, 1080);
         Host.RunFrames(1);
         AssertRect(new Vector4(1920 - 1.5f * 355, 30, 60, 120), DrawnAs(Marker(2)).Rect);
+
+        // A label placed by world position before it has a rectangle keeps that place.
+        var label = new GameObject("Helper", shine.Transform.Parent);
+        label.Transform.Position = new Vector3(300, 600, 0);
+        var text = label.AddComponent<Text>();
+        text.Value = "Press Hand Brake To Activate Brake";
+        text.Color = Marker(3);
+        text.RectTransform.SizeDelta = new Vector2(100, 30);
+        Host.RunFrames(1);
+        AssertRect(new Vector4(300 - 75, 1080 - 600 - 22.5f, 150, 45), DrawnAs(Marker(3)).Rect);
     }
 
     [Fact]

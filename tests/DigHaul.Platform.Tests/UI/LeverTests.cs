@@ -26,11 +26,7 @@ public sealed class LeverTests : UiFixture
         lever.Value = 0.5f;
     }
 
-    private Vector2 HandleCentre()
-    {
-        var c = lever.HandleRect!.GetScreenCorners();
-        return (c[0] + c[2]) / 2f;
-    }
+    private Vector2 HandleCentre() => lever.HandleRect!.ScreenCenter;
 
     [Theory]
     [InlineData(1280, 720)]
