@@ -1,3 +1,4 @@
+using DigHaul.Content.Look;
 using DigHaul.Platform;
 
 namespace DigHaul.Content;
@@ -10,5 +11,6 @@ public static class GameContent
         var scenes = engine.Scenes;
         scenes.Register(new SceneDefinition { Name = "empty", Build = static _ => { } });
         TestScenes.Register(engine);
+        LookScene.Register(engine);
     }
 }

@@ -1,29 +1,57 @@
 using DigHaul.Content;
 using DigHaul.Platform;
+using DigHaul.Platform.Raylib;
 
 namespace DigHaul;
 
 /// <summary>Starts the engine with the game's content and runs it, with or without a window.</summary>
 internal static class GameHost
 {
+    /// <summary>Scripted window runs (--frames) advance by a fixed 1/60 s, so a screenshot shows the same frame on any machine.</summary>
+    private const float ScriptedFrameTime = 1f / 60f;
+
     public static int Run(CommandLine options, string dataFolder)
     {
         if (options.Headless)
             return RunHeadless(options, dataFolder);
-        // The window backend arrives with the presentation work; until then the game runs headless.
-        return RunHeadless(options, dataFolder, framesIfUnset: 120);
+        return RunWindow(options, dataFolder);
     }
 
-    private static int RunHeadless(CommandLine options, string dataFolder, int? framesIfUnset = null)
+    private static int RunHeadless(CommandLine options, string dataFolder)
     {
         using var host = new HeadlessHost(dataFolder, GameContent.Register, logToStandardError: true);
         var scene = StartScene(host.Engine, options);
         if (scene is null)
             return 2;
         host.Engine.Scenes.LoadNow(scene);
-        host.RunFrames(options.Frames ?? framesIfUnset ?? 1);
+        host.RunFrames(options.Frames ?? 1);
         host.Engine.Log.Info($"Ran {host.Engine.Clock.FrameCount} frames of \"{host.Engine.Scenes.ActiveName}\" with no window.");
         return 0;
+    }
+
+    private static int RunWindow(CommandLine options, string dataFolder)
+    {
+        // Checked before anything else: opening a window with no display ends the process outright.
+        if (!GameWindow.HasDisplay())
+        {
+            Console.Error.WriteLine(GameWindow.NoDisplayMessage);
+            return 1;
+        }
+        using var engine = new Engine(new EngineOptions { DataFolder = dataFolder, LogToStandardError = true });
+        GameContent.Register(engine);
+        var scene = StartScene(engine, options);
+        if (scene is null)
+            return 2;
+        var size = WindowSettings.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), engine.Log);
+        using var window = GameWindow.Open(new WindowOptions { Width = size.Width, Height = size.Height }, engine.Log);
+        window.Attach(engine);
+        engine.Scenes.LoadNow(scene);
+        return window.Run(engine, new RunOptions
+        {
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+            FixedFrameTime = options.Frames is null ? null : ScriptedFrameTime,
+        });
     }
 
     /// <summary>The scene to begin with: the one asked for, else the first scene of the game.</summary>

@@ -14,6 +14,7 @@ public sealed class RenderSettings
     /// <summary>Light that reaches every surface, whatever way it faces.</summary>
     public Color AmbientColor { get; set; } = new(0.42f, 0.44f, 0.48f);
 
+    /// <summary>Distance fog for perspective cameras; orthographic ones (maps) draw without it.</summary>
     public bool Fog { get; set; } = true;
 
     public Color FogColor { get; set; } = new(0.74f, 0.81f, 0.90f);

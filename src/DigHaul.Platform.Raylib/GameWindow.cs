@@ -1,0 +1,171 @@
+using DigHaul.Platform.Audio;
+using DigHaul.Platform.Input;
+using DigHaul.Platform.Rendering;
+using DigHaul.Platform.UI;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace DigHaul.Platform.Raylib;
+
+/// <summary>How the window opens.</summary>
+public sealed class WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Dig & Haul";
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>Frames per second to hold; 0 runs as fast as the machine draws (benchmarks).</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Open the sound device (a failure only silences the game).</summary>
+    public bool Sound { get; init; } = true;
+}
+
+/// <summary>How long the window runs, and what it saves at the end.</summary>
+public sealed class RunOptions
+{
+    /// <summary>Stop after this many frames; null runs until the window is closed or the game quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Save a PNG of the last frame here (with <see cref="Frames"/>).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Advance the engine by this much each frame instead of the measured time, so a scripted run comes out the same on any machine.</summary>
+    public float? FixedFrameTime { get; init; }
+}
+
+/// <summary>
+/// The game's window: it draws the scene's cameras and the interface, plays sound, and feeds
+/// keys, the mouse and the window size to the engine. F11 switches to full screen and back;
+/// F12 saves a screenshot into the data folder.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    /// <summary>What the executable prints when there is no display to open a window on.</summary>
+    public const string NoDisplayMessage =
+        "DigHaul needs a display; on a machine without one run: xvfb-run -a dotnet run -c Release --project src/DigHaul";
+
+    private readonly Logger log;
+    private readonly GpuCache cache;
+    private readonly FontLibrary fonts;
+    private readonly SceneRenderer scene;
+    private readonly UiRenderer ui;
+    private readonly RaylibAudio? audio;
+    private readonly RaylibInput input = new();
+    private readonly List<UiDrawCommand> commands = new();
+    private bool disposed;
+
+    private GameWindow(WindowOptions options, Logger log)
+    {
+        this.log = log;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(options.Resizable ? ConfigFlags.ResizableWindow : 0);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        RL.SetWindowMinSize(640, 360);
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(options.TargetFps);
+        cache = new GpuCache();
+        fonts = new FontLibrary(log);
+        scene = new SceneRenderer(cache);
+        ui = new UiRenderer(cache, fonts);
+        if (options.Sound)
+            audio = new RaylibAudio(log);
+    }
+
+    /// <summary>True when a window can be opened here (on Linux: an X display answers).</summary>
+    public static bool HasDisplay() => Native.HasDisplay();
+
+    /// <summary>Opens the window. Check <see cref="HasDisplay"/> first: without a display the process would crash.</summary>
+    public static GameWindow Open(WindowOptions options, Logger log)
+    {
+        if (!HasDisplay())
+            throw new InvalidOperationException(NoDisplayMessage);
+        return new GameWindow(options, log);
+    }
+
+    /// <summary>The window's keys, mouse and size, to hand to the engine.</summary>
+    public IInputSource Input => input;
+
+    /// <summary>The sound device, or silence.</summary>
+    public IAudioBackend Audio => audio is { Ready: true } ? audio : NullAudioBackend.Instance;
+
+    /// <summary>Measures text as the window draws it, for the interface's layout.</summary>
+    public ITextMeasurer TextMeasurer => fonts;
+
+    /// <summary>The interface kit's draw commands for this frame, drawn over the 3D view before the scene's own interface sources.</summary>
+    public Func<IReadOnlyList<UiDrawCommand>>? Interface { get; set; }
+
+    public int Width => RL.GetScreenWidth();
+
+    public int Height => RL.GetScreenHeight();
+
+    internal GpuCache Cache => cache;
+
+    internal SceneRenderer Scene => scene;
+
+    internal FontLibrary Fonts => fonts;
+
+    /// <summary>Connects the engine to this window's input and sound.</summary>
+    public void Attach(Engine engine)
+    {
+        engine.InputSource = input;
+        engine.GetSystem<AudioSystem>().Backend = Audio;
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits or the frame count is reached. Returns the exit code.</summary>
+    public int Run(Engine engine, RunOptions? options = null)
+    {
+        options ??= new RunOptions();
+        var frames = 0;
+        while (!RL.WindowShouldClose() && !engine.QuitRequested)
+        {
+            engine.Tick(options.FixedFrameTime ?? RL.GetFrameTime());
+            if (engine.Input.GetKeyDown(Key.F11))
+                RL.ToggleBorderlessWindowed();
+            frames++;
+            var last = options.Frames is { } n && frames >= n;
+            string? shot = null;
+            if (last && options.ScreenshotPath is { } path)
+                shot = path;
+            else if (engine.Input.GetKeyDown(Key.F12))
+                shot = Path.Combine(engine.DataFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+            var saved = Draw(engine, shot);
+            if (last)
+                return shot is null || saved ? 0 : 1;
+        }
+        return 0;
+    }
+
+    /// <summary>Draws one frame of the engine's scene and interface; with a path, saves it as a PNG before showing it.</summary>
+    public bool Draw(Engine engine, string? screenshotPath = null)
+    {
+        var world = engine.GetSystem<RenderWorld>();
+        var width = RL.GetScreenWidth();
+        var height = RL.GetScreenHeight();
+        RL.BeginDrawing();
+        scene.Render(world, width, height);
+        commands.Clear();
+        if (Interface?.Invoke() is { } list)
+            commands.AddRange(list);
+        world.CollectUi(commands);
+        ui.Draw(commands, height);
+        var saved = screenshotPath is not null && Screenshot.Save(screenshotPath, log);
+        RL.EndDrawing();
+        cache.EndFrame();
+        return saved;
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        audio?.Dispose();
+        ui.Dispose();
+        scene.Dispose();
+        fonts.Dispose();
+        cache.Dispose();
+        RL.CloseWindow();
+    }
+}

@@ -1,0 +1,128 @@
+using System.Runtime.InteropServices;
+
+namespace DigHaul.Platform.Raylib;
+
+/// <summary>The few system calls the window needs beyond raylib.</summary>
+internal static partial class Native
+{
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int dup(int fd);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int dup2(int fd, int fd2);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int close(int fd);
+
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc")]
+    private static partial int fflush(IntPtr stream);
+
+    /// <summary>
+    /// True when a window can be opened. On Linux this asks the X server named by DISPLAY: with
+    /// none, opening a window would end the process with a crash that cannot be caught.
+    /// </summary>
+    public static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux())
+            return true;
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+                return false;
+            XCloseDisplay(display);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> with the process's standard error sent to nowhere: the
+    /// sound library writes dozens of lines there when there is no sound card, and the log
+    /// already says so in one.
+    /// </summary>
+    public static void WithoutStandardError(Action action)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            action();
+            return;
+        }
+        int saved = -1, sink = -1;
+        try
+        {
+            Console.Error.Flush();
+            fflush(IntPtr.Zero);
+            saved = dup(2);
+            sink = Open("/dev/null", 1);
+            if (saved >= 0 && sink >= 0)
+                dup2(sink, 2);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            saved = -1;
+        }
+        try
+        {
+            action();
+        }
+        finally
+        {
+            if (saved >= 0)
+            {
+                fflush(IntPtr.Zero);
+                dup2(saved, 2);
+                close(saved);
+            }
+            if (sink >= 0)
+                close(sink);
+        }
+    }
+
+    private const uint GlDepthBufferBit = 0x100;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
+    private static partial void GlClearLinux(uint mask);
+
+    [LibraryImport("opengl32.dll", EntryPoint = "glClear")]
+    private static partial void GlClearWindows(uint mask);
+
+    [LibraryImport("/System/Library/Frameworks/OpenGL.framework/OpenGL", EntryPoint = "glClear")]
+    private static partial void GlClearMac(uint mask);
+
+    private static bool depthClearMissing;
+
+    /// <summary>Clears the depth buffer alone (raylib clears colour and depth together). False where the call is not available.</summary>
+    public static bool ClearDepth()
+    {
+        if (depthClearMissing)
+            return false;
+        try
+        {
+            if (OperatingSystem.IsWindows())
+                GlClearWindows(GlDepthBufferBit);
+            else if (OperatingSystem.IsMacOS())
+                GlClearMac(GlDepthBufferBit);
+            else
+                GlClearLinux(GlDepthBufferBit);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            depthClearMissing = true;
+            return false;
+        }
+    }
+}

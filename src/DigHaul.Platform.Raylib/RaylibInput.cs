@@ -1,0 +1,85 @@
+using System.Numerics;
+using DigHaul.Platform.Input;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace DigHaul.Platform.Raylib;
+
+/// <summary>
+/// Keys, the mouse as the primary pointer, and the window size, read once a frame. Key presses
+/// come from raylib's queue, which keeps a press that was released again within the same frame
+/// (both are then reported in that frame).
+/// </summary>
+internal sealed class RaylibInput : IInputSource
+{
+    private static readonly Dictionary<KeyboardKey, Key> Map = MakeMap();
+    private readonly HashSet<KeyboardKey> held = new();
+    private readonly List<KeyboardKey> releasedNow = new();
+
+    private static Dictionary<KeyboardKey, Key> MakeMap()
+    {
+        var map = new Dictionary<KeyboardKey, Key>();
+        for (var i = 0; i < 26; i++)
+            map[KeyboardKey.A + i] = Key.A + i;
+        for (var i = 0; i < 10; i++)
+        {
+            map[KeyboardKey.Zero + i] = Key.Digit0 + i;
+            map[KeyboardKey.Kp0 + i] = Key.Digit0 + i;
+        }
+        for (var i = 0; i < 12; i++)
+            map[KeyboardKey.F1 + i] = Key.F1 + i;
+        map[KeyboardKey.Up] = Key.Up;
+        map[KeyboardKey.Down] = Key.Down;
+        map[KeyboardKey.Left] = Key.Left;
+        map[KeyboardKey.Right] = Key.Right;
+        map[KeyboardKey.Space] = Key.Space;
+        map[KeyboardKey.Enter] = Key.Enter;
+        map[KeyboardKey.KpEnter] = Key.Enter;
+        map[KeyboardKey.Escape] = Key.Escape;
+        map[KeyboardKey.Tab] = Key.Tab;
+        map[KeyboardKey.Backspace] = Key.Backspace;
+        map[KeyboardKey.LeftShift] = Key.LeftShift;
+        map[KeyboardKey.RightShift] = Key.RightShift;
+        map[KeyboardKey.LeftControl] = Key.LeftControl;
+        map[KeyboardKey.RightControl] = Key.RightControl;
+        return map;
+    }
+
+    /// <summary>Our key for a raylib key, or <see cref="Key.None"/>.</summary>
+    public static Key ToKey(KeyboardKey key) => Map.GetValueOrDefault(key, Key.None);
+
+    public void Poll(InputFrame frame)
+    {
+        // Releases first, for keys held from earlier frames.
+        releasedNow.Clear();
+        foreach (var k in held)
+        {
+            if (RL.IsKeyUp(k))
+                releasedNow.Add(k);
+        }
+        foreach (var k in releasedNow)
+        {
+            held.Remove(k);
+            frame.KeyReleased(Map[k]);
+        }
+        for (var code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+        {
+            var k = (KeyboardKey)code;
+            if (!Map.TryGetValue(k, out var key))
+                continue;
+            frame.KeyPressed(key);
+            if (RL.IsKeyDown(k))
+                held.Add(k);
+            else
+                frame.KeyReleased(key);
+        }
+        frame.PointerPosition = RL.GetMousePosition();
+        frame.PointerPressedThisFrame = RL.IsMouseButtonPressed(MouseButton.Left);
+        frame.PointerReleasedThisFrame = RL.IsMouseButtonReleased(MouseButton.Left);
+        // The desktop reports no touch points of its own (touch 0 is the mouse): only further ones count.
+        var touches = RL.GetTouchPointCount();
+        for (var i = 1; i < touches; i++)
+            frame.Touches.Add(new TouchPoint(RL.GetTouchPointId(i), RL.GetTouchPosition(i), true));
+        frame.WindowSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+}

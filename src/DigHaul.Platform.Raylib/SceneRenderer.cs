@@ -1,0 +1,251 @@
+using System.Numerics;
+using DigHaul.Platform.Rendering;
+using Raylib_cs;
+using Camera = DigHaul.Platform.Rendering.Camera;
+using Material = DigHaul.Platform.Rendering.Material;
+using RL = Raylib_cs.Raylib;
+
+namespace DigHaul.Platform.Raylib;
+
+/// <summary>
+/// Draws the scene's cameras, lowest depth first, each into the window or its render texture,
+/// with the game's lit shader. The view is our own left-handed one: camera space is x right,
+/// y up, z forward, and the projection keeps x to the right on screen, so nothing is mirrored.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private static readonly Material Fallback = new("Default", new Color(0.8f, 0.8f, 0.8f));
+
+    private readonly GpuCache cache;
+    private readonly List<Camera> cameras = new();
+    private readonly List<DrawItem> items = new();
+    private readonly Shader shader;
+    private readonly int locMvp, locModel, locNormal, locUv, locSurface, locColor;
+    private readonly int locViewPos, locSunDirection, locSunColor, locAmbient, locFog, locFogColor;
+
+    public SceneRenderer(GpuCache cache)
+    {
+        this.cache = cache;
+        shader = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        if (!RL.IsShaderValid(shader))
+            throw new InvalidOperationException("The lit shader did not compile.");
+        locMvp = RL.GetShaderLocation(shader, "mvp");
+        locModel = RL.GetShaderLocation(shader, "matModel");
+        locNormal = RL.GetShaderLocation(shader, "matNormal");
+        locUv = RL.GetShaderLocation(shader, "uvTransform");
+        locSurface = RL.GetShaderLocation(shader, "surface");
+        locColor = RL.GetShaderLocation(shader, "colDiffuse");
+        locViewPos = RL.GetShaderLocation(shader, "viewPos");
+        locSunDirection = RL.GetShaderLocation(shader, "sunDirection");
+        locSunColor = RL.GetShaderLocation(shader, "sunColor");
+        locAmbient = RL.GetShaderLocation(shader, "ambient");
+        locFog = RL.GetShaderLocation(shader, "fog");
+        locFogColor = RL.GetShaderLocation(shader, "fogColor");
+    }
+
+    public Shader LitShader => shader;
+
+    /// <summary>Draw calls of the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Renderers drawn in the last frame, over all cameras.</summary>
+    public int RenderersDrawn { get; private set; }
+
+    /// <summary>Draws every camera; the window is black where no camera draws.</summary>
+    public void Render(RenderWorld world, int width, int height)
+    {
+        DrawCalls = 0;
+        RenderersDrawn = 0;
+        world.CamerasInDrawOrder(cameras);
+        var screenCleared = false;
+        foreach (var cam in cameras)
+        {
+            if (cam.TargetTexture is { } target)
+            {
+                var rt = cache.Target(target);
+                if (!cache.TargetDue(target))
+                    continue;
+                RL.BeginTextureMode(rt);
+                DrawCamera(world, cam, target.Width, target.Height);
+                RL.EndTextureMode();
+                cache.MarkTargetDrawn(target);
+                continue;
+            }
+            if (!screenCleared && cam.ClearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing)
+                RL.ClearBackground(Raylib_cs.Color.Black);
+            DrawCamera(world, cam, width, height);
+            screenCleared = true;
+        }
+        if (!screenCleared)
+            RL.ClearBackground(Raylib_cs.Color.Black);
+        cameras.Clear();
+    }
+
+    /// <summary>Sets the lit shader's scene-wide values for one camera (the benchmark's plain loop uses it too).</summary>
+    public void SetCameraUniforms(RenderWorld world, Vector3 eye, bool fog = true)
+    {
+        var settings = world.Settings;
+        var sun = world.Sun;
+        SetVec3(locViewPos, eye);
+        SetVec3(locSunDirection, sun is null ? -Vector3.UnitY : sun.Transform.Forward);
+        SetVec3(locSunColor, sun is null ? Vector3.Zero : sun.Color.Rgb() * sun.Intensity);
+        SetVec3(locAmbient, settings.AmbientColor.Rgb());
+        SetVec3(locFog, new Vector3(settings.FogStart, settings.FogEnd, settings.Fog && fog ? 1f : 0f));
+        SetVec3(locFogColor, settings.FogColor.Rgb());
+    }
+
+    private void DrawCamera(RenderWorld world, Camera cam, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var aspect = height > 0 ? width / (float)height : 1f;
+        var viewProjection = cam.ViewMatrix * cam.ProjectionMatrix(aspect);
+        Clear(world.Settings, cam, viewProjection, width, height);
+        world.Collect(cam, items);
+        if (items.Count == 0)
+            return;
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableShader(shader.Id);
+        // Distance fog is for looking across the land; a map seen from straight above would only fade.
+        SetCameraUniforms(world, cam.Transform.Position, fog: !cam.Orthographic);
+        Rlgl.ActiveTextureSlot(0);
+        var culling = CullBack;
+        var depthWrites = true;
+        foreach (var item in items)
+        {
+            var renderer = item.Renderer;
+            ref var gpu = ref cache.Mesh(renderer.Mesh!);
+            if (gpu.VaoId == 0 || gpu.TriangleCount == 0)
+                continue;
+            var model = item.World;
+            Rlgl.SetUniformMatrix(locMvp, (model * viewProjection).ToRaylib());
+            Rlgl.SetUniformMatrix(locModel, model.ToRaylib());
+            // Normals take the inverse transpose; handed over transposed, that is the inverse itself.
+            Matrix4x4.Invert(model, out var inverse);
+            Rlgl.SetUniformMatrix(locNormal, inverse);
+            var mirrored = model.GetDeterminant() < 0;
+            Rlgl.EnableVertexArray(gpu.VaoId);
+            RenderersDrawn++;
+            var subMeshes = renderer.SubMeshes;
+            var slots = renderer.MaterialCount;
+            for (var slot = 0; slot < slots; slot++)
+            {
+                int start, count;
+                if (subMeshes is null)
+                {
+                    start = 0;
+                    count = gpu.TriangleCount * 3;
+                }
+                else if (slot < subMeshes.Length)
+                {
+                    start = Math.Clamp(subMeshes[slot].IndexStart, 0, gpu.TriangleCount * 3);
+                    count = Math.Clamp(subMeshes[slot].IndexCount, 0, gpu.TriangleCount * 3 - start);
+                }
+                else
+                {
+                    continue;
+                }
+                if (count <= 0)
+                    continue;
+                var material = renderer.MaterialAt(slot) ?? Fallback;
+                SetMaterial(material);
+                var wantCulling = material.DoubleSided ? -1 : mirrored ? CullFront : CullBack;
+                if (wantCulling != culling)
+                {
+                    if (wantCulling < 0)
+                    {
+                        Rlgl.DisableBackfaceCulling();
+                    }
+                    else
+                    {
+                        Rlgl.EnableBackfaceCulling();
+                        Rlgl.SetCullFace(wantCulling);
+                    }
+                    culling = wantCulling;
+                }
+                var writes = !material.IsTransparent;
+                if (writes != depthWrites)
+                {
+                    if (writes)
+                        Rlgl.EnableDepthMask();
+                    else
+                        Rlgl.DisableDepthMask();
+                    depthWrites = writes;
+                }
+                Rlgl.DrawVertexArrayElements(start, count, null);
+                DrawCalls++;
+            }
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+    }
+
+    private void SetMaterial(Material material)
+    {
+        var color = material.Color.ToVector4();
+        Rlgl.SetUniform(locColor, &color, (int)ShaderUniformDataType.Vec4, 1);
+        var s = material.MainTextureScale;
+        var o = material.MainTextureOffset;
+        // Pictures are stored top row first; render textures bottom row first, as the window drew them.
+        var uv = material.MainTexture is RenderTexture
+            ? new Vector4(s.X, s.Y, o.X, o.Y)
+            : new Vector4(s.X, -s.Y, o.X, 1f - o.Y);
+        Rlgl.SetUniform(locUv, &uv, (int)ShaderUniformDataType.Vec4, 1);
+        var surface = new Vector2(material.Unlit ? 1f : 0f, material.DoubleSided ? 1f : 0f);
+        Rlgl.SetUniform(locSurface, &surface, (int)ShaderUniformDataType.Vec2, 1);
+        Rlgl.EnableTexture(cache.Texture(material.MainTexture).Id);
+    }
+
+    private void SetVec3(int location, Vector3 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
+
+    /// <summary>
+    /// Clears for the camera. The sky is a gradient from the sky colour overhead down to the fog
+    /// colour at the horizon, so far hills fade into it.
+    /// </summary>
+    private static void Clear(RenderSettings settings, Camera cam, Matrix4x4 viewProjection, int width, int height)
+    {
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                RL.ClearBackground(cam.ClearColor.ToRaylib());
+                break;
+            case CameraClearFlags.Depth:
+                if (!Native.ClearDepth())
+                    RL.ClearBackground(settings.SkyColor.ToRaylib());
+                break;
+            case CameraClearFlags.Nothing:
+                break;
+            default:
+                var horizonColour = settings.Fog ? settings.FogColor : settings.SkyColor;
+                RL.ClearBackground(horizonColour.ToRaylib());
+                var forward = cam.Transform.Forward;
+                var level = new Vector3(forward.X, 0, forward.Z);
+                if (cam.Orthographic || level.LengthSquared() < 1e-4f)
+                {
+                    if (cam.Orthographic)
+                        RL.ClearBackground(settings.SkyColor.ToRaylib());
+                    break;
+                }
+                var clip = Vector4.Transform(new Vector4(Vector3.Normalize(level), 0f), viewProjection);
+                if (clip.W <= 0)
+                    break;
+                var horizon = (1f - clip.Y / clip.W) * 0.5f * height;
+                if (horizon > 0)
+                {
+                    RL.DrawRectangleGradientV(0, 0, width, (int)MathF.Ceiling(Math.Min(horizon, height)), settings.SkyColor.ToRaylib(), horizonColour.ToRaylib());
+                    Rlgl.DrawRenderBatchActive();
+                }
+                break;
+        }
+    }
+
+    public void Dispose() => RL.UnloadShader(shader);
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using DigHaul.Platform.Assets;
+using DigHaul.Platform.Rendering;
+using DigHaul.Platform.UI;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace DigHaul.Platform.Raylib;
+
+/// <summary>
+/// Draws the interface's draw commands over the 3D view, in order: flat and textured
+/// rectangles, images filled horizontally, vertically or radially, and text.
+/// </summary>
+internal sealed unsafe class UiRenderer : IDisposable
+{
+    private readonly GpuCache cache;
+    private readonly FontLibrary fonts;
+    private readonly Shader radial;
+    private readonly int locRect, locScreenHeight, locStart, locAmount, locClockwise;
+
+    public UiRenderer(GpuCache cache, FontLibrary fonts)
+    {
+        this.cache = cache;
+        this.fonts = fonts;
+        // No vertex shader of our own: raylib's default one passes the texture coordinates and colour on.
+        var fragment = System.Text.Encoding.UTF8.GetBytes(Shaders.RadialFragment + "\0");
+        fixed (byte* fs = fragment)
+            radial = RL.LoadShaderFromMemory((sbyte*)null, (sbyte*)fs);
+        if (!RL.IsShaderValid(radial))
+            throw new InvalidOperationException("The radial fill shader did not compile.");
+        locRect = RL.GetShaderLocation(radial, "rect");
+        locScreenHeight = RL.GetShaderLocation(radial, "screenHeight");
+        locStart = RL.GetShaderLocation(radial, "startAngle");
+        locAmount = RL.GetShaderLocation(radial, "amount");
+        locClockwise = RL.GetShaderLocation(radial, "clockwise");
+    }
+
+    public void Draw(IReadOnlyList<UiDrawCommand> commands, int screenHeight)
+    {
+        for (var i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            if (c.Color.A <= 0.001f || c.Rect.Z <= 0 || c.Rect.W <= 0)
+                continue;
+            if (c.Kind == UiDrawKind.Text)
+                DrawText(c);
+            else
+                DrawImage(c, screenHeight);
+        }
+    }
+
+    private void DrawImage(in UiDrawCommand c, int screenHeight)
+    {
+        var rect = c.Rect;
+        var u0 = 0f;
+        var v0 = 0f;
+        var u1 = 1f;
+        var v1 = 1f;
+        var amount = c.Filled ? Math.Clamp(c.FillAmount, 0f, 1f) : 1f;
+        if (c.Filled && amount <= 0f)
+            return;
+        var isRadial = c.Filled && c.FillMethod == FillMethod.Radial360 && amount < 1f;
+        if (c.Filled && !isRadial && amount < 1f)
+        {
+            if (c.FillMethod == FillMethod.Horizontal)
+            {
+                // Origin 0 fills from the left, 1 from the right.
+                var w = rect.Z * amount;
+                if (c.FillOrigin == 1)
+                {
+                    rect.X += rect.Z - w;
+                    u0 = 1f - amount;
+                }
+                else
+                {
+                    u1 = amount;
+                }
+                rect.Z = w;
+            }
+            else if (c.FillMethod == FillMethod.Vertical)
+            {
+                // Origin 0 fills from the bottom, 1 from the top.
+                var h = rect.W * amount;
+                if (c.FillOrigin == 1)
+                {
+                    v1 = amount;
+                }
+                else
+                {
+                    rect.Y += rect.W - h;
+                    v0 = 1f - amount;
+                }
+                rect.W = h;
+            }
+        }
+
+        if (isRadial)
+            BeginRadial(c, screenHeight, amount);
+        var dest = new Rectangle(rect.X, rect.Y, rect.Z, rect.W);
+        var tint = c.Color.ToRaylib();
+        if (c.Texture is null)
+        {
+            if (isRadial)
+                RL.DrawTexturePro(cache.White, new Rectangle(0, 0, 1, 1), dest, Vector2.Zero, 0, tint);
+            else
+                RL.DrawRectangleRec(dest, tint);
+        }
+        else
+        {
+            var texture = cache.Texture(c.Texture);
+            var w = texture.Width;
+            var h = texture.Height;
+            // A render texture holds its rows bottom first: take the rows from the other end, flipped.
+            var source = c.Texture is RenderTexture
+                ? new Rectangle(u0 * w, (1f - v1) * h, (u1 - u0) * w, -(v1 - v0) * h)
+                : new Rectangle(u0 * w, v0 * h, (u1 - u0) * w, (v1 - v0) * h);
+            RL.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, tint);
+        }
+        if (isRadial)
+            RL.EndShaderMode();
+    }
+
+    private void BeginRadial(in UiDrawCommand c, int screenHeight, float amount)
+    {
+        RL.BeginShaderMode(radial);
+        var rect = c.Rect;
+        RL.SetShaderValue(radial, locRect, rect, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(radial, locScreenHeight, (float)screenHeight, ShaderUniformDataType.Float);
+        // Origins: 0 bottom, 1 right, 2 top, 3 left; the fill turns clockwise from there.
+        var start = (c.FillOrigin & 3) switch { 0 => -MathF.PI / 2, 1 => 0f, 2 => MathF.PI / 2, _ => MathF.PI };
+        RL.SetShaderValue(radial, locStart, start, ShaderUniformDataType.Float);
+        RL.SetShaderValue(radial, locAmount, amount, ShaderUniformDataType.Float);
+        RL.SetShaderValue(radial, locClockwise, 1f, ShaderUniformDataType.Float);
+    }
+
+    private void DrawText(in UiDrawCommand c)
+    {
+        if (string.IsNullOrEmpty(c.Text) || c.FontSize < 1f)
+            return;
+        var (font, fakeBold) = fonts.Get(c.FontSize, c.Bold, c.Italic);
+        var px = MathF.Round(c.FontSize);
+        var spacing = FontLibrary.Spacing(font, px);
+        var lineHeight = FontLibrary.LineHeight(c.FontSize);
+        var lines = c.Text.Split('\n');
+        var rect = c.Rect;
+        var block = lines.Length * lineHeight;
+        var column = (int)c.Alignment % 3;
+        var row = (int)c.Alignment / 3;
+        var y = row switch
+        {
+            0 => rect.Y,
+            1 => rect.Y + (rect.W - block) * 0.5f,
+            _ => rect.Y + rect.W - block,
+        };
+        // Half the gap between the line height and the letters goes above them, so a line sits in the middle of its slot.
+        y += (lineHeight - px) * 0.5f;
+        var tint = c.Color.ToRaylib();
+        foreach (var line in lines)
+        {
+            if (line.Length > 0)
+            {
+                var width = FontLibrary.LineWidth(font, line, px);
+                var x = column switch
+                {
+                    0 => rect.X,
+                    1 => rect.X + (rect.Z - width) * 0.5f,
+                    _ => rect.X + rect.Z - width,
+                };
+                // Whole pixels: an atlas made at this size is sharp only there.
+                var at = new Vector2(MathF.Round(x), MathF.Round(y));
+                RL.DrawTextEx(font, line, at, px, spacing, tint);
+                if (fakeBold)
+                    RL.DrawTextEx(font, line, at + Vector2.UnitX, px, spacing, tint);
+            }
+            y += lineHeight;
+        }
+    }
+
+    public void Dispose() => RL.UnloadShader(radial);
+}
