@@ -18,11 +18,11 @@ public static class ExcavatorModel
 {
     public const float Width = 3f;
 
-    /// <summary>Arm limit pushed up: the boom raised (local X Euler degrees, 0..360; -52).</summary>
-    public const float ArmRaised = 308f;
+    /// <summary>Arm limit pushed up: the boom raised (local X Euler degrees, 0..360; -55).</summary>
+    public const float ArmRaised = 305f;
 
-    /// <summary>Arm limit pushed down: the boom lowered so the bucket digs below the tracks (19).</summary>
-    public const float ArmLowered = 19f;
+    /// <summary>Arm limit pushed down: the boom lowered so the bucket digs below the tracks (17).</summary>
+    public const float ArmLowered = 17f;
 
     /// <summary>Wrist limit: the bucket curled in, holding its load (85).</summary>
     public const float WristCurled = 85f;
@@ -36,7 +36,7 @@ public static class ExcavatorModel
     /// <summary>The arm's pivot under the body, and the wrist's pivot under the arm.</summary>
     public static readonly Vector3 ArmPivot = new(0.35f, 1.15f, 0.7f);
 
-    public static readonly Vector3 WristPivot = new(0, 0, 6f);
+    public static readonly Vector3 WristPivot = new(0, 0, 6.6f);
 
     public static readonly Vector3 BodyPivot = new(0, 0.95f, 0);
 
@@ -96,7 +96,9 @@ public static class ExcavatorModel
         TruckParts.AddLamps(m, "Body", 1.3f, -1.99f, 0.7f, 1.21f, 0.35f, 0.3f);
 
         // Boom rising from the pivot to the elbow, stick running down to the wrist: one rigid arm.
-        var elbow = new Vector3(0, 3.5f * MathF.Sin(28f * EulerMath.Deg2Rad), 3.5f * MathF.Cos(28f * EulerMath.Deg2Rad));
+        // The wrist lies level with the pivot at rest and the boom 30 degrees above it, so the
+        // raised limit leaves the boom just short of upright.
+        var elbow = new Vector3(0, 3.7f * MathF.Sin(30f * EulerMath.Deg2Rad), 3.7f * MathF.Cos(30f * EulerMath.Deg2Rad));
         var arm = new MeshBuilder("Excavator_Arm");
         arm.AddBox(Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f));
         ModelKit.AddBeam(arm, new Vector3(0, -0.1f, -0.15f), elbow + new Vector3(0, 0.05f, 0.2f), 0.42f, 0.5f, Color.White);

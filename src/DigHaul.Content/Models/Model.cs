@@ -39,6 +39,9 @@ public sealed record ModelPart(string Name, string? Parent, Vector3 LocalPositio
 /// </summary>
 public sealed record ModelAnchor(string? Parent, Vector3 LocalPosition, Quaternion LocalRotation, Vector3 Size = default);
 
+/// <summary>A solid box for a collider, centred in its parent part's space.</summary>
+public sealed record ModelBox(string Name, string? Parent, Vector3 Center, Vector3 Size);
+
 /// <summary>A description of a model made of parts; the scene code turns it into objects.</summary>
 public class Model
 {
@@ -53,6 +56,9 @@ public class Model
     public List<ModelPart> Parts { get; } = new();
 
     public Dictionary<string, ModelAnchor> Anchors { get; } = new();
+
+    /// <summary>Boxes that approximate the solid shape, for colliders (props fill these; vehicles leave it to their scenes).</summary>
+    public List<ModelBox> Colliders { get; } = new();
 
     /// <summary>Vertices drawn for one copy of the model (a mesh used by two parts counts twice).</summary>
     public int VertexCount => Parts.Sum(p => p.Mesh?.VertexCount ?? 0);
@@ -143,6 +149,9 @@ public sealed class VehicleModel : Model
     }
 
     public float WheelRadius { get; internal set; }
+
+    /// <summary>Radius of the rear pair (the same as <see cref="WheelRadius"/> unless the rear wheels are smaller).</summary>
+    public float RearWheelRadius { get; internal set; }
 
     public float WheelWidth { get; internal set; }
 

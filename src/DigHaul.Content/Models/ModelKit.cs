@@ -43,13 +43,16 @@ public static class ModelKit
     /// <summary>
     /// Turns painted geometry built in root space into a finish mesh under a part whose origin is
     /// <paramref name="pivot"/>: texture coordinates are projected over the vehicle's painted
-    /// extent (<paramref name="min"/> to <paramref name="max"/>) so the finish reads as one side
-    /// view across every painted part: sides take u front to back and v roof to sills, the roof takes
-    /// the top of the finish, the front and back faces a strip at either end.
+    /// extent (<paramref name="min"/> to <paramref name="max"/>, by default this geometry's own box)
+    /// so the finish reads as one side view across every painted part: sides take u front to back
+    /// and v roof to sills, the roof takes the top of the finish, the front and back faces a strip
+    /// at either end.
     /// </summary>
-    public static Mesh Finish(MeshBuilder rootSpace, Vector3 pivot, Vector3 min, Vector3 max)
+    public static Mesh Finish(MeshBuilder rootSpace, Vector3 pivot, Vector3? paintMin = null, Vector3? paintMax = null)
     {
         var m = rootSpace.ToMesh();
+        var min = paintMin ?? m.BoundsMin;
+        var max = paintMax ?? m.BoundsMax;
         var size = Vector3.Max(max - min, new Vector3(1e-3f));
         var uvs = new Vector2[m.VertexCount];
         var positions = new Vector3[m.VertexCount];

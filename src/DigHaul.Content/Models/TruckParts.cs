@@ -15,6 +15,7 @@ internal static class TruckParts
         m.WheelWidth = width;
         m.WheelsHidden = hidden;
         var rr = rearRadius ?? radius;
+        m.RearWheelRadius = rr;
         m.Wheels =
         [
             new Vector3(-halfTrack, radius, frontZ), new Vector3(halfTrack, radius, frontZ),

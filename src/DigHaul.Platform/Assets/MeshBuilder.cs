@@ -91,8 +91,7 @@ public sealed partial class MeshBuilder
         var n = Vector3.TransformNormal(normal, normalTransform);
         normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
         uvs.Add(uv);
-        if (color is { } c)
-            hasColors = true;
+        hasColors |= color.HasValue;
         colors.Add(color ?? Color.White);
         return positions.Count - 1;
     }
