@@ -1,4 +1,6 @@
 using DigHaul.Content.Look;
+using DigHaul.Content.Templates;
+using DigHaul.Content.Yard;
 using DigHaul.Platform;
 
 namespace DigHaul.Content;
@@ -12,5 +14,7 @@ public static class GameContent
         scenes.Register(new SceneDefinition { Name = "empty", Build = static _ => { } });
         TestScenes.Register(engine);
         LookScene.Register(engine);
+        CameraRigTemplates.Register(engine);
+        YardScene.Register(engine);
     }
 }

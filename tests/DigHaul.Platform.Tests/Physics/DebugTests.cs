@@ -1,6 +1,6 @@
 using System.Numerics;
-using Xunit.Abstractions;
 using DigHaul.Platform.Physics;
+using Xunit.Abstractions;
 using static DigHaul.Platform.Tests.Physics.PhysicsFixture;
 
 namespace DigHaul.Platform.Tests.Physics;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using DigHaul.Platform.Physics;
-using static DigHaul.Platform.Tests.Physics.PhysicsFixture;
 using static DigHaul.Platform.Physics.Physics;
+using static DigHaul.Platform.Tests.Physics.PhysicsFixture;
 
 namespace DigHaul.Platform.Tests.Physics;
 
