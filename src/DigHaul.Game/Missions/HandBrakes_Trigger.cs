@@ -1,0 +1,65 @@
+using System.Numerics;
+using DigHaul.Game.Vehicles;
+using DigHaul.Platform;
+using DigHaul.Platform.Physics;
+using DigHaul.Platform.UI;
+
+namespace DigHaul.Game.Missions;
+
+/// <summary>A work zone: shows the excavator's hand-brake button while the driven excavator is inside.</summary>
+public sealed class HandBrakes_Trigger : Behaviour
+{
+    private Text? Helper;
+
+    /// <summary>Set once the hint label was made; for the rest of the run no zone makes another.</summary>
+    public static bool KeepTrack { get; set; }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (Driven_Excavator(other) is not { } excavator)
+            return;
+        var button = excavator.Im_HandBrake!;
+        button.GameObject.SetActive(true);
+        button.GetComponent<Button>()!.OnClick.AddListener(HideText);
+        excavator.HandPicker.SetActive(true);
+        if (KeepTrack)
+            return;
+        var canvas = button.GetComponentInParent<Canvas>()!;
+        var label = new GameObject("Helper", canvas.Transform);
+        label.AddComponent<RectTransform>();
+        Helper = label.AddComponent<Text>();
+        label.Transform.SetParent(button.Transform);
+        Helper.Value = "Press Hand Brake To Activate Brake";
+        label.Transform.Position = new Vector3(4.1f, 49.5f, 0f);
+        label.GetComponent<RectTransform>()!.SizeDelta = new Vector2(100f, 30f);
+        Helper.Alignment = TextAnchor.MiddleCenter;
+        Helper.Color = new Color(1f, 1f, 1f, 1f);
+        Helper.Bold = true;
+        Helper.Italic = true;
+        Helper.BestFit = true;
+        KeepTrack = true;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (Driven_Excavator(other) is not { } excavator)
+            return;
+        excavator.Im_HandBrake!.GameObject.SetActive(false);
+        excavator.HandPicker.SetActive(false);
+        if (Helper is { IsAlive: true })
+            Helper.Enabled = false;
+        Log.Info("Dissappered");
+    }
+
+    private void HideText()
+    {
+        if (Helper is { IsAlive: true })
+            Helper.Enabled = false;
+    }
+
+    /// <summary>The excavator of <paramref name="other"/> when it is the player's and being driven.</summary>
+    private static Excavator_Movement? Driven_Excavator(Collider other) =>
+        other.GameObject.CompareTag("Player_Vehicle") && other.GameObject.GetComponent<Excavator_Movement>() is { Enabled: true } excavator
+            ? excavator
+            : null;
+}
