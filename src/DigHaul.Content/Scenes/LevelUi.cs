@@ -23,12 +23,13 @@ internal sealed class LevelUiParts
 /// </summary>
 internal static class LevelUi
 {
-    // Drawing order, back to front (the hub's controls draw at 1 and its display at 2).
+    // Drawing order, back to front: the hub's controls draw at 1, its display at 2, the camera's
+    // touch area at 3, and the camera switch puts the briefing at 4 when it wakes.
+    public const int InstructionsOrder = 3;
     public const int DistanceOrder = 4;
+    public const int BriefOrder = 4;
     public const int TutorialOrder = 5;
-    public const int InstructionsOrder = 6;
     public const int ResultOrder = 8;
-    public const int BriefOrder = 9;
 
     public static LevelUiParts Build(LevelFile level, LevelHub hub)
     {

@@ -81,14 +81,14 @@ internal sealed class Driver(HeadlessHost host)
     /// Drives a vehicle to within <paramref name="radius"/> of a point, steering towards it with
     /// the vehicle's own keys, then lets go of everything and waits for it to stop.
     /// </summary>
-    public void DriveTo(Transform vehicle, Vector2 to, float radius, float seconds, bool excavator)
+    public void DriveTo(Transform vehicle, Vector2 to, float radius, float seconds, bool excavator, Func<bool>? stopWhen = null)
     {
         var (gas, left, right) = excavator ? (Key.Up, Key.Left, Key.Right) : (Key.S, Key.A, Key.D);
         Until(() =>
         {
             var p = vehicle.Position;
             var toGo = to - new Vector2(p.X, p.Z);
-            if (toGo.Length() < radius)
+            if (toGo.Length() < radius || stopWhen?.Invoke() == true)
                 return true;
             var want = MathF.Atan2(toGo.X, toGo.Y) * EulerMath.Rad2Deg;
             var error = Wrap180(want - vehicle.EulerAngles.Y);

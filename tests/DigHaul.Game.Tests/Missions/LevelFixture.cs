@@ -44,6 +44,27 @@ internal sealed class LevelFixture : IDisposable
     /// <summary>The same with a variant of a level's file in place of the game's own.</summary>
     public static LevelFixture FromJson(int number, string json, string? dataFolder = null) => Start(dataFolder, number, json);
 
+    /// <summary>Starts the game at its first scene, as the executable does with no options.</summary>
+    public static LevelFixture Boot(string? dataFolder = null)
+    {
+        var host = new HeadlessHost(dataFolder, GameContent.Register);
+        ForgetLastGame();
+        host.Load("0");
+        return new LevelFixture(host);
+    }
+
+    /// <summary>Waits until level <paramref name="number"/> is up and its briefing has begun (the loader's screens are down).</summary>
+    public void WaitForBriefing(int number) =>
+        Driver.Until(() => Engine.Current.Scenes.ActiveIndex == number + 1 && GameObject.FindObjectOfType<Mission_Brief>() is not null
+            && Loading_Manager.Instance is { } loader && !loader.Loading_Screen.ActiveSelf && !loader.Black_Screen.ActiveSelf, 20f, $"reach the briefing of level {number}");
+
+    /// <summary>Closes the excavator's instructions panel if it is up, as a player taps it away.</summary>
+    public void CloseInstructions()
+    {
+        if (GM.Panel_Instructions is { ActiveInHierarchy: true } panel)
+            Driver.Tap(panel.Transform.Find("Button_Close")!.GameObject);
+    }
+
     private static LevelFixture Start(string? dataFolder, int number, string? json)
     {
         var host = new HeadlessHost(dataFolder, GameContent.Register);
@@ -69,8 +90,7 @@ internal sealed class LevelFixture : IDisposable
             GameContent.DirectLevel = null;
         }
         var fixture = new LevelFixture(host);
-        fixture.Driver.Until(() => GameObject.FindObjectOfType<Mission_Brief>() is not null && Loading_Manager.Instance is { } loader
-            && !loader.Loading_Screen.ActiveSelf && !loader.Black_Screen.ActiveSelf, 20f, $"reach level {number} through the loader");
+        fixture.WaitForBriefing(number);
         return fixture;
     }
 
