@@ -1,6 +1,7 @@
 using DigHaul.Content;
 using DigHaul.Platform;
 using DigHaul.Platform.Raylib;
+using DigHaul.Platform.UI;
 
 namespace DigHaul;
 
@@ -47,6 +48,9 @@ internal static class GameHost
         LinkSettings.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), engine.Log);
         using var window = GameWindow.Open(new WindowOptions { Width = size.Width, Height = size.Height }, engine.Log);
         window.Attach(engine);
+        var ui = engine.GetSystem<UiSystem>();
+        ui.TextMeasurer = window.TextMeasurer;
+        window.Interface = ui.BuildDrawList;
         engine.Scenes.LoadNow(scene);
         return window.Run(engine, new RunOptions
         {

@@ -11,5 +11,6 @@ internal static class GameScenes
         engine.Scenes.Register(MainMenuScene.Definition);
         LevelScenes.Register(engine);
         MissionTemplates.Register(engine);
+        DemoScenes.Register(engine);
     }
 }

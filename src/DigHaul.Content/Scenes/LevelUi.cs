@@ -53,7 +53,8 @@ internal static class LevelUi
         game.Panel_Fuel = Prompt(display, "Panel_Fuel", "Running low on fuel!");
         game.Panel_Health = Prompt(display, "Panel_Health", "Your machine is badly damaged!");
 
-        // The hub's placeholder readout gives way to the level's own, on a canvas of its own.
+        // The hub's placeholder readout gives way to the level's own, on a canvas of its own that
+        // is up from the level's start (its set-up looks for the briefing, which the tap hides).
         GameObject.Destroy(hub.Distance.GameObject);
         DistanceReadout();
 
@@ -109,7 +110,7 @@ internal static class LevelUi
         var buttonsWin = win.GameObject.AddComponent<ButtonsWin>();
         var panelWin = UiBuilder.Panel("Panel_Win", win, UiLayout.Fill(), Palette.Shade);
         buttonsWin.PanelWin = panelWin.GameObject;
-        var box = UiBuilder.Panel("Box", panelWin, UiLayout.Centered(640, 500), Palette.Panel);
+        var box = UiBuilder.Panel("Box", panelWin, UiLayout.Centered(640, 440, 0, 20), Palette.Panel);
         UiBuilder.Label("Title", box, UiLayout.At(UiAnchor.Top, 0, -24, 600, 80), "JOB DONE!", 60, color: Palette.Green, bold: true);
         var doubleR = UiBuilder.Button("Button_DoubleReward", box, UiLayout.Centered(420, 70, 0, 30), "DOUBLE REWARD", buttonsWin.OnDoubleReward, Palette.Amber, fontSize: 30);
         RewardButton(doubleR);
@@ -124,7 +125,7 @@ internal static class LevelUi
         var buttonsLose = lose.GameObject.AddComponent<ButtonsLose>();
         var panelLose = UiBuilder.Panel("Panel_Lose", lose, UiLayout.Fill(), Palette.Shade);
         buttonsLose.PanelLose = panelLose.GameObject;
-        var loseBox = UiBuilder.Panel("Box", panelLose, UiLayout.Centered(640, 500), Palette.Panel);
+        var loseBox = UiBuilder.Panel("Box", panelLose, UiLayout.Centered(640, 440, 0, 20), Palette.Panel);
         UiBuilder.Label("Title", loseBox, UiLayout.At(UiAnchor.Top, 0, -24, 600, 80), "JOB FAILED", 60, color: Palette.Red, bold: true);
         var cont = UiBuilder.Button("Button_Continue", loseBox, UiLayout.Centered(420, 70, 0, 30), "CONTINUE", buttonsLose.OnGameContinue, Palette.Amber, fontSize: 30);
         RewardButton(cont);
@@ -162,14 +163,15 @@ internal static class LevelUi
     {
         var canvas = UiBuilder.SubCanvas("Canvas_Tutorial", inGame, UiLayout.Fill(), TutorialOrder);
         var tutorial = canvas.GameObject.AddComponent<GameTutorial>();
-        var panel = UiBuilder.Panel("MsgPanel", canvas, UiLayout.At(UiAnchor.Top, 0, -120, 620, 110), Palette.Panel);
+        // Below the display's key help line, above the machine.
+        var panel = UiBuilder.Panel("MsgPanel", canvas, UiLayout.At(UiAnchor.Top, 0, -200, 620, 100), Palette.Panel);
         panel.RaycastTarget = false;
         panel.GameObject.SetActive(false);
         tutorial.MsgPanel = panel.GameObject;
         var list = new List<GameObject>();
         for (var i = 0; i < pages.Count; i++)
         {
-            var page = UiBuilder.Label($"Instruction_{i + 1}", canvas, UiLayout.At(UiAnchor.Top, 0, -120, 600, 100), pages[i].Text, 26, color: Palette.Paper);
+            var page = UiBuilder.Label($"Instruction_{i + 1}", canvas, UiLayout.At(UiAnchor.Top, 0, -200, 600, 100), pages[i].Text, 26, color: Palette.Paper);
             page.GameObject.SetActive(false);
             list.Add(page.GameObject);
         }

@@ -26,22 +26,23 @@ internal static class MainMenuScene
 
         var main = UiBuilder.Element("Panel_Main_Menu", canvas, UiLayout.Fill());
         menu.Panel_Main_Menu = main.GameObject;
-        UiBuilder.Panel("Title_Back", main, UiLayout.At(UiAnchor.Top, 0, -30, 700, 130), Palette.Shade);
-        UiBuilder.Label("Title", main, UiLayout.At(UiAnchor.Top, 0, -40, 700, 90), "DIG & HAUL", 84, color: Palette.Amber, bold: true);
-        UiBuilder.Label("Subtitle", main, UiLayout.At(UiAnchor.Top, 0, -122, 700, 30), "thirty jobs for an excavator and its trucks", 24, color: Palette.Paper, italic: true);
+        // The buttons keep to the left, so the machines in the pit behind show on the right.
+        UiBuilder.Panel("Title_Back", main, UiLayout.At(UiAnchor.TopLeft, 40, -30, 560, 130), Palette.Shade);
+        UiBuilder.Label("Title", main, UiLayout.At(UiAnchor.TopLeft, 40, -40, 560, 90), "DIG & HAUL", 80, color: Palette.Amber, bold: true);
+        UiBuilder.Label("Subtitle", main, UiLayout.At(UiAnchor.TopLeft, 40, -122, 560, 30), "thirty jobs for an excavator and its trucks", 22, color: Palette.Paper, italic: true);
         UiBuilder.Label("Coins", main, UiLayout.At(UiAnchor.TopRight, -30, -30, 280, 44), "", 30, TextAnchor.MiddleRight, Palette.Amber, bold: true)
             .GameObject.AddComponent<Coin_Label>();
 
-        var play = UiBuilder.Button("Button_Play", main, UiLayout.Centered(340, 96, 0, 40), "PLAY", menu.OnPlay_Direct, Palette.Amber, fontSize: 48);
+        var play = UiBuilder.Button("Button_Play", main, UiLayout.At(UiAnchor.Left, 150, 60, 340, 96).WithPivot(new Vector2(0.5f)), "PLAY", menu.OnPlay_Direct, Palette.Amber, fontSize: 48);
         var blink = play.GameObject.AddComponent<Button_Blink>();
         blink.Max_Scale = 1.08f;
         blink.Interval = 0.8f;
         blink.Speed = 4f;
         AddShine(play, delay: 1.5f);
-        UiBuilder.Button("Button_Levels", main, UiLayout.Centered(340, 64, 0, -50), "LEVELS", menu.On_Play, Palette.Paper, fontSize: 30);
-        UiBuilder.Button("Button_Store", main, UiLayout.Centered(340, 64, 0, -124), "GARAGE", menu.On_Store, Palette.Paper, fontSize: 30);
-        UiBuilder.Button("Button_Help", main, UiLayout.Centered(165, 56, -88, -196), "HELP", menu.On_Click_Help, Palette.PanelLight, fontSize: 26, labelColor: Palette.Paper);
-        UiBuilder.Button("Button_Exit", main, UiLayout.Centered(165, 56, 88, -196), "EXIT", menu.On_Click_Exit, Palette.PanelLight, fontSize: 26, labelColor: Palette.Paper);
+        UiBuilder.Button("Button_Levels", main, UiLayout.At(UiAnchor.Left, 150, -30, 340, 64), "LEVELS", menu.On_Play, Palette.Paper, fontSize: 30);
+        UiBuilder.Button("Button_Store", main, UiLayout.At(UiAnchor.Left, 150, -104, 340, 64), "GARAGE", menu.On_Store, Palette.Paper, fontSize: 30);
+        UiBuilder.Button("Button_Help", main, UiLayout.At(UiAnchor.Left, 150, -176, 165, 56), "HELP", menu.On_Click_Help, Palette.PanelLight, fontSize: 26, labelColor: Palette.Paper);
+        UiBuilder.Button("Button_Exit", main, UiLayout.At(UiAnchor.Left, 325, -176, 165, 56), "EXIT", menu.On_Click_Exit, Palette.PanelLight, fontSize: 26, labelColor: Palette.Paper);
 
         var music = new GameObject("Music");
         var source = music.AddComponent<AudioSource>();

@@ -13,11 +13,11 @@ internal static class MenuBackdrop
     public static void Build()
     {
         var settings = RenderSettings.Current;
-        settings.SkyColor = new Color(0.95f, 0.66f, 0.42f);
-        settings.FogColor = new Color(0.9f, 0.65f, 0.45f);
-        settings.FogStart = 60f;
-        settings.FogEnd = 260f;
-        settings.AmbientColor = new Color(0.45f, 0.4f, 0.42f);
+        settings.SkyColor = new Color(0.62f, 0.74f, 0.9f);
+        settings.FogColor = new Color(0.86f, 0.8f, 0.72f);
+        settings.FogStart = 70f;
+        settings.FogEnd = 300f;
+        settings.AmbientColor = new Color(0.48f, 0.46f, 0.46f);
 
         var sun = new GameObject("Directional light");
         sun.Transform.Rotation = EulerMath.FromEuler(30f, 240f, 0f);
@@ -38,11 +38,13 @@ internal static class MenuBackdrop
         foreach (var model in MenuModels.Build())
             model.Transform.SetParent(null);
 
+        // The camera circles the machines slowly, turned so that they stay right of the buttons.
         var pivot = new GameObject("Camera_Pivot");
-        pivot.AddComponent<Rotate_Object>().Speed = 6f;
+        pivot.Transform.Position = new Vector3(3f, 0f, 3f);
+        pivot.AddComponent<Rotate_Object>().Speed = 4f;
         var camera = new GameObject("Main Camera", pivot.Transform) { Tag = "MainCamera" };
-        camera.Transform.LocalPosition = new Vector3(0f, 9f, -30f);
-        camera.Transform.LocalRotation = EulerMath.FromEuler(14f, 0f, 0f);
+        camera.Transform.LocalPosition = new Vector3(0f, 7f, -24f);
+        camera.Transform.LocalRotation = EulerMath.FromEuler(12f, -16f, 0f);
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 50f;
         camera.AddComponent<AudioListener>();

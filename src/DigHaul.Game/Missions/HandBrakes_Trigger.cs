@@ -30,8 +30,11 @@ public sealed class HandBrakes_Trigger : Behaviour
         Helper = label.AddComponent<Text>();
         label.Transform.SetParent(button.Transform);
         Helper.Value = "Press Hand Brake To Activate Brake";
-        label.Transform.Position = new Vector3(4.1f, 49.5f, 0f);
-        label.GetComponent<RectTransform>()!.SizeDelta = new Vector2(100f, 30f);
+        // On the button, a little above its middle (the values of the original layout, in this
+        // interface's units: 4.1 right and 49.5 up from the button's centre).
+        var rect = label.GetComponent<RectTransform>()!;
+        rect.AnchoredPosition = new Vector2(4.1f, 49.5f);
+        rect.SizeDelta = new Vector2(100f, 30f);
         Helper.Alignment = TextAnchor.MiddleCenter;
         Helper.Color = new Color(1f, 1f, 1f, 1f);
         Helper.Bold = true;

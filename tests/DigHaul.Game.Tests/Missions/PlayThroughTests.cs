@@ -44,6 +44,8 @@ public sealed class PlayThroughTests(ITestOutputHelper output)
             d.Tap(GameObject.Find("Button_Next")!);
             d.Until(() => Loading_Manager.Instance!.Coming_Soon!.ActiveSelf, 5f, "see the coming-soon panel");
             Assert.Equal(3, Engine.Current.Scenes.ActiveIndex);
+            // Nothing on the way failed quietly behind the engine's guard.
+            Assert.DoesNotContain(game.Host.Engine.Log.Lines, l => l.StartsWith("Error:", StringComparison.Ordinal));
         }
         // Saved for good: a new run of the game reads the same.
         using (var again = new HeadlessHost(data))
