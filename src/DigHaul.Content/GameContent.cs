@@ -20,5 +20,6 @@ public static class GameContent
         LookScene.Register(engine);
         CameraRigTemplates.Register(engine);
         YardScene.Register(engine);
+        Sandbox.SandboxScenes.Register(engine);
     }
 }

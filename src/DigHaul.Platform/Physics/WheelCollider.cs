@@ -14,7 +14,8 @@ namespace DigHaul.Platform.Physics;
 /// <para>Suspension: the body's weight share (its mass over its wheel count, times gravity) is
 /// carried at <see cref="JointSpring.TargetPosition"/>, and the spring adds
 /// <c>Spring × (compression − target compression) + Damper × compression speed</c>, along the
-/// contact normal. Fully compressed, a bump stop holds the body up rigidly.</para>
+/// contact normal; the damper is at least a quarter of critical. Fully compressed, a bump stop
+/// holds the body up rigidly.</para>
 /// <para>Tyre: the forward slip <c>(ω·r − v) / max(|v|, 1)</c> and the slip angle
 /// <c>atan2(v_side, max(|v_forward|, 1))</c> go through the friction curves, times the load; that
 /// is the most the tyre can push in a step. Within it, the tyre takes what rolls the wheel on the
@@ -34,6 +35,12 @@ public sealed class WheelCollider : Behaviour
 
     /// <summary>How much of a bump-stop overlap is taken back per step.</summary>
     internal const float BumpStopBias = 0.2f;
+
+    /// <summary>
+    /// The suspension is damped at least this fraction of critical for its spring and load: the
+    /// game's light damper (400) would leave a truck bobbing for ten seconds after every bump.
+    /// </summary>
+    internal const float LeastDampingRatio = 0.25f;
 
     [NotCopied] internal PhysicsWorld? World;
     [NotCopied] internal PhysicsBody? Attached;
@@ -167,6 +174,7 @@ public sealed class WheelCollider : Behaviour
         var spring = SuspensionSpring;
         var k = float.IsFinite(spring.Spring) ? MathF.Max(0f, spring.Spring) : 0f;
         var c = float.IsFinite(spring.Damper) ? MathF.Max(0f, spring.Damper) : 0f;
+        c = MathF.Max(c, LeastDampingRatio * 2f * MathF.Sqrt(k * SprungMass));
         var target = float.IsFinite(spring.TargetPosition) ? Math.Clamp(spring.TargetPosition, 0f, 1f) : 0.5f;
         var gravity = world.Gravity;
         var g = body.Component is { UseGravity: true } ? gravity.Length() : 0f;

@@ -5,6 +5,7 @@ using static DigHaul.Platform.Tests.Physics.PhysicsFixture;
 
 namespace DigHaul.Platform.Tests.Physics;
 
+[Collection("Physics")]
 public class BodyTests
 {
     [Theory]

@@ -4,6 +4,7 @@ using static DigHaul.Platform.Tests.Physics.PhysicsFixture;
 
 namespace DigHaul.Platform.Tests.Physics;
 
+[Collection("Physics")]
 public class JointTests
 {
     /// <summary>Pulls its body along +Z with a steady force every physics step.</summary>

@@ -133,3 +133,12 @@ internal sealed class Recorder : Behaviour
         Breaks.Add(breakForce);
     }
 }
+
+/// <summary>
+/// The physics tests run one after another and apart from the rest: each keeps a core busy for a
+/// second or more, and the replay starts the game twice.
+/// </summary>
+[CollectionDefinition("Physics", DisableParallelization = true)]
+public sealed class PhysicsCollection
+{
+}

@@ -4,6 +4,7 @@ using static DigHaul.Platform.Tests.Physics.PhysicsFixture;
 
 namespace DigHaul.Platform.Tests.Physics;
 
+[Collection("Physics")]
 public class TriggerTests
 {
     /// <summary>Moves its object along +Z by a fixed step each physics step, as a path animator does.</summary>
