@@ -91,7 +91,6 @@ internal static unsafe class RenderSuite
         private readonly PlainDraw[] mapDraws;
         private readonly Raylib_cs.Material material;
         private readonly Matrix4x4 mainView, mainProjection, mapView, mapProjection;
-        private readonly Vector3 mainEye, mapEye;
         private readonly RenderTexture2D mapTarget;
         private readonly int locUv, locSurface;
         private long frames;
@@ -109,10 +108,8 @@ internal static unsafe class RenderSuite
             mapDraws = Snapshot(map);
             mainView = main.ViewMatrix;
             mainProjection = main.ProjectionMatrix(1280f / 720f);
-            mainEye = main.Transform.Position;
             mapView = map.ViewMatrix;
             mapProjection = map.ProjectionMatrix(1f);
-            mapEye = map.Transform.Position;
             mapTarget = RL.LoadRenderTexture(256, 256);
             material = RL.LoadMaterialDefault();
             material.Shader = window.Scene.LitShader;
@@ -143,12 +140,12 @@ internal static unsafe class RenderSuite
             {
                 RL.BeginTextureMode(mapTarget);
                 RL.ClearBackground(new Raylib_cs.Color(46, 56, 51, 255));
-                DrawMeshes(mapDraws, mapView, mapProjection, mapEye);
+                DrawMeshes(mapDraws, mapView, mapProjection);
                 RL.EndTextureMode();
             }
             RL.ClearBackground(new Raylib_cs.Color(194, 212, 235, 255));
             RL.DrawRectangleGradientV(0, 0, 1280, 300, new Raylib_cs.Color(107, 158, 230, 255), new Raylib_cs.Color(194, 212, 235, 255));
-            DrawMeshes(mainDraws, mainView, mainProjection, mainEye);
+            DrawMeshes(mainDraws, mainView, mainProjection);
             foreach (var c in ui)
             {
                 var rect = new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Z, c.Rect.W);
@@ -176,7 +173,7 @@ internal static unsafe class RenderSuite
             RL.EndDrawing();
         }
 
-        private void DrawMeshes(PlainDraw[] draws, Matrix4x4 view, Matrix4x4 projection, Vector3 eye)
+        private void DrawMeshes(PlainDraw[] draws, Matrix4x4 view, Matrix4x4 projection)
         {
             Rlgl.DrawRenderBatchActive();
             var ownProjection = Rlgl.GetMatrixProjection();
@@ -185,7 +182,7 @@ internal static unsafe class RenderSuite
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
             Rlgl.EnableDepthTest();
             Rlgl.EnableShader(material.Shader.Id);
-            window.Scene.SetCameraUniforms(world, eye, fog: projection.M44 == 0);
+            window.Scene.SetCameraUniforms(world, fog: projection.M44 == 0);
             foreach (var d in draws)
             {
                 material.Maps[0].Color = new Raylib_cs.Color((byte)(d.Color.X * 255), (byte)(d.Color.Y * 255), (byte)(d.Color.Z * 255), (byte)(d.Color.W * 255));

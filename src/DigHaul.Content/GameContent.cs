@@ -18,8 +18,8 @@ public static class GameContent
         TestScenes.Register(engine);
         Scenes.GameScenes.Register(engine);
         LookScene.Register(engine);
+        Sandbox.SandboxScenes.Register(engine);
         CameraRigTemplates.Register(engine);
         YardScene.Register(engine);
-        Sandbox.SandboxScenes.Register(engine);
     }
 }

@@ -272,10 +272,8 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public void Dispose()
     {
-        Sweep(int.MinValue / 2);
-        foreach (var e in meshes.Values)
-            RL.UnloadMesh(e.Gpu);
-        meshes.Clear();
+        // Everything counts as unused now.
+        Sweep(-1);
         RL.UnloadTexture(white);
     }
 }

@@ -23,8 +23,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Camera> cameras = new();
     private readonly List<DrawItem> items = new();
     private readonly Shader shader;
-    private readonly int locMvp, locModel, locNormal, locUv, locSurface, locColor;
-    private readonly int locViewPos, locSunDirection, locSunColor, locAmbient, locFog, locFogColor;
+    private readonly int locMvp, locNormal, locUv, locSurface, locColor;
+    private readonly int locSunDirection, locSunColor, locAmbient, locFog, locFogColor;
 
     public SceneRenderer(GpuCache cache)
     {
@@ -33,12 +33,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!RL.IsShaderValid(shader))
             throw new InvalidOperationException("The lit shader did not compile.");
         locMvp = RL.GetShaderLocation(shader, "mvp");
-        locModel = RL.GetShaderLocation(shader, "matModel");
         locNormal = RL.GetShaderLocation(shader, "matNormal");
         locUv = RL.GetShaderLocation(shader, "uvTransform");
         locSurface = RL.GetShaderLocation(shader, "surface");
         locColor = RL.GetShaderLocation(shader, "colDiffuse");
-        locViewPos = RL.GetShaderLocation(shader, "viewPos");
         locSunDirection = RL.GetShaderLocation(shader, "sunDirection");
         locSunColor = RL.GetShaderLocation(shader, "sunColor");
         locAmbient = RL.GetShaderLocation(shader, "ambient");
@@ -85,11 +83,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Sets the lit shader's scene-wide values for one camera (the benchmark's plain loop uses it too).</summary>
-    public void SetCameraUniforms(RenderWorld world, Vector3 eye, bool fog = true)
+    public void SetCameraUniforms(RenderWorld world, bool fog = true)
     {
         var settings = world.Settings;
         var sun = world.Sun;
-        SetVec3(locViewPos, eye);
         SetVec3(locSunDirection, sun is null ? -Vector3.UnitY : sun.Transform.Forward);
         SetVec3(locSunColor, sun is null ? Vector3.Zero : sun.Color.Rgb() * sun.Intensity);
         SetVec3(locAmbient, settings.AmbientColor.Rgb());
@@ -110,7 +107,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableShader(shader.Id);
         // Distance fog is for looking across the land; a map seen from straight above would only fade.
-        SetCameraUniforms(world, cam.Transform.Position, fog: !cam.Orthographic);
+        SetCameraUniforms(world, fog: !cam.Orthographic);
         Rlgl.ActiveTextureSlot(0);
         var culling = CullBack;
         var depthWrites = true;
@@ -122,7 +119,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             var model = item.World;
             Rlgl.SetUniformMatrix(locMvp, (model * viewProjection).ToRaylib());
-            Rlgl.SetUniformMatrix(locModel, model.ToRaylib());
             // Normals take the inverse transpose; handed over transposed, that is the inverse itself.
             Matrix4x4.Invert(model, out var inverse);
             Rlgl.SetUniformMatrix(locNormal, inverse);

@@ -8,7 +8,8 @@ internal static class Shaders
     /// looks the same as per pixel and costs far less on a software renderer): the sun's colour
     /// times the facing, plus ambient; fog by distance from the camera. Texture coordinates run
     /// from the bottom-left of a picture; <c>uvTransform</c> carries the material's scale and
-    /// offset and turns them into the window's top-down rows.
+    /// offset and turns them into the window's top-down rows. Fog goes by depth in front of the
+    /// camera (the clip w of a perspective view), which saves a matrix product per vertex.
     /// </summary>
     public const string LitVertex = """
         #version 330
@@ -18,11 +19,9 @@ internal static class Shaders
         in vec4 vertexColor;
 
         uniform mat4 mvp;
-        uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
         uniform vec2 surface;
-        uniform vec3 viewPos;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambient;
@@ -35,16 +34,14 @@ internal static class Shaders
 
         void main()
         {
-            vec3 worldPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
             vec3 normal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             float facing = dot(normal, -sunDirection);
             facing = surface.y > 0.5 ? abs(facing) : max(facing, 0.0);
             fragLight = mix(ambient + sunColor * facing, vec3(1.0), surface.x);
             fragUv = vec2(vertexTexCoord.x * uvTransform.x + uvTransform.z, vertexTexCoord.y * uvTransform.y + uvTransform.w);
             fragTint = vertexColor;
-            float distanceToEye = distance(worldPosition, viewPos);
-            fragFog = fog.z * clamp((distanceToEye - fog.x) / max(fog.y - fog.x, 0.001), 0.0, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragFog = fog.z * clamp((gl_Position.w - fog.x) / max(fog.y - fog.x, 0.001), 0.0, 1.0);
         }
         """;
 

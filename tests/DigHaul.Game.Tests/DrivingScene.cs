@@ -61,8 +61,8 @@ public sealed class DrivingScene : IDisposable
         return strip;
     }
 
-    public VehiclePrefabs.Truck Truck(string name = "Dump_Truck", Vector3? at = null, float yaw = 0f, VehicleDesign? design = null) =>
-        VehiclePrefabs.SpawnTruck(DumpTruckModel.Build(), name, at ?? new Vector3(0, 0.1f, 0), yaw, Hub.Controls, design ?? VehicleDesign.DumpTruck);
+    public VehiclePrefabs.Truck Truck(string name = "Dump_Truck", Vector3? at = null, float yaw = 0f, VehicleDesign? design = null, VehicleModel? model = null) =>
+        VehiclePrefabs.SpawnTruck(model ?? DumpTruckModel.Build(), name, at ?? new Vector3(0, 0.1f, 0), yaw, Hub.Controls, design ?? VehicleDesign.DumpTruck);
 
     public VehiclePrefabs.Excavator Excavator(string name = "Excavator", Vector3? at = null, float yaw = 0f) =>
         VehiclePrefabs.SpawnExcavator(ExcavatorModel.Build(), name, at ?? new Vector3(0, 0.1f, 0), yaw, Hub.Controls, VehicleDesign.Excavator, TextureFactory.ExcavatorColors[0]);

@@ -31,15 +31,21 @@ public static class YardScene
     public static readonly Vector3 ExcavatorStart = new(-40f, 0.1f, 20f);
 
     /// <summary>The dumpster stands to the excavator's right, within reach of its bucket.</summary>
-    public static readonly Vector3 DumpsterAt = new(-33.5f, 0f, 23f);
+    public static readonly Vector3 DumpsterAt = ExcavatorStart with { X = ExcavatorStart.X + 6.4f, Y = 0f };
 
-    public static void Register(Engine engine) =>
+    public static void Register(Engine engine)
+    {
         engine.Scenes.Register(new SceneDefinition { Name = Name, Build = _ => Build() });
+        engine.Scenes.Register(new SceneDefinition { Name = Name + "-drive", Build = _ => Build(YardShow.Drive) });
+        engine.Scenes.Register(new SceneDefinition { Name = Name + "-dig", Build = _ => Build(YardShow.Dig) });
+        engine.Scenes.Register(new SceneDefinition { Name = Name + "-look", Build = _ => Build(YardShow.Look) });
+    }
 
     /// <summary>What the yard holds, for tests and screenshots.</summary>
     public sealed record Contents(LevelHub Hub, VehiclePrefabs.Truck Truck, VehiclePrefabs.Truck Dozer, VehiclePrefabs.Truck Forklift, VehiclePrefabs.Excavator Excavator, Yard_Switcher Switcher, GameObject Dumpster);
 
-    public static Contents Build()
+    /// <summary>Builds the yard, with a scripted show when one is asked for.</summary>
+    public static Contents Build(YardShow? show = null)
     {
         Sun();
         Terrain();
@@ -56,7 +62,15 @@ public static class YardScene
         var excavator = VehiclePrefabs.SpawnExcavator(ExcavatorModel.Build(), "Excavator", ExcavatorStart, 0f, hub.Controls, VehicleDesign.Excavator, TextureFactory.ExcavatorColors[0]);
 
         var switcher = new GameObject("Yard").AddComponent<Yard_Switcher>();
-        switcher.Vehicles = [truck.Driver, dozer.Driver, forklift.Driver, excavator.Driver];
+        // The digging show starts with the excavator, as a digging mission does.
+        switcher.Vehicles = show == YardShow.Dig
+            ? [excavator.Driver, truck.Driver, dozer.Driver, forklift.Driver]
+            : [truck.Driver, dozer.Driver, forklift.Driver, excavator.Driver];
+        if (show is { } what)
+        {
+            var demo = switcher.GameObject.AddComponent<Yard_Demo>();
+            (demo.Show, demo.Truck, demo.Excavator, demo.Bucket) = (what, truck.Driver, excavator.Driver, excavator.Model.Anchor("Bucket"));
+        }
         return new Contents(hub, truck, dozer, forklift, excavator, switcher, dumpster);
     }
 

@@ -38,12 +38,15 @@ public sealed class Camera_Follower : Behaviour
         Transform.EulerAngles = new(pitch, yaw, mine.Z);
     }
 
+    private const float HalfTurnTolerance = 1e-3f;
+
     /// <summary>Moves angle <paramref name="a"/> towards <paramref name="b"/> along the shorter arc; a half-turn goes the positive way.</summary>
     internal static float Ease(float a, float b, float t)
     {
         var d = b - a;
         d = Math.Clamp(d - MathF.Floor(d / 360f) * 360f, 0f, 360f);
-        if (d > 180f)
+        // Angles read back from rotations carry a little float noise; a half-turn within it still counts as exactly 180.
+        if (d > 180f + HalfTurnTolerance)
             d -= 360f;
         return a + d * t;
     }

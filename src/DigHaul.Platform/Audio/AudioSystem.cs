@@ -40,21 +40,6 @@ public sealed class AudioSystem : EngineSystem
         }
     }
 
-    /// <summary>Sources playing now (or with a change not yet handed on).</summary>
-    public int PlayingCount
-    {
-        get
-        {
-            var n = 0;
-            foreach (var s in active)
-            {
-                if (s.Playing)
-                    n++;
-            }
-            return n;
-        }
-    }
-
     internal void Play(AudioSource s)
     {
         if (s.Voice == 0)

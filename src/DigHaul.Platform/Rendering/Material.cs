@@ -41,7 +41,10 @@ public sealed class Material
     /// <summary>Multiplies the texture; an alpha below 1 draws the surface see-through, after the solid ones.</summary>
     public Color Color { get; set; } = Color.White;
 
-    /// <summary>Null draws the colour alone.</summary>
+    /// <summary>
+    /// Null draws the colour alone. A mesh's texture coordinates run from the picture's
+    /// bottom-left corner (v up), while a texture stores its top row first.
+    /// </summary>
     public Texture? MainTexture { get; set; }
 
     /// <summary>Added to the texture coordinates (in texture widths): moving it scrolls the picture, as tracks and belts do.</summary>
