@@ -154,7 +154,7 @@ internal static class DemoScenes
                 var route = GameObject.MainCamera!.GetComponent<Arrow_Targets>()!;
                 var target = route.Targets[route.Current_Target].Position;
                 var ui = GameObject.MainCamera!.GetComponent<UI_Manager>()!;
-                yield return Drive(truck.Transform, new Vector2(target.X, target.Z), 2f, Key.S, Key.A, Key.D, () => ui.Canvas_Win.ActiveInHierarchy);
+                yield return Drive(truck.Transform, new Vector2(target.X, target.Z), 2f, Key.S, Key.A, Key.D, () => ui.Canvas_Win!.ActiveInHierarchy);
             }
         }
 

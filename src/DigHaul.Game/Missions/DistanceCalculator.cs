@@ -15,35 +15,36 @@ public sealed class DistanceCalculator : Behaviour
 
     public Text DistanceText = null!;
     public Image DangerImage = null!;
-    public GameObject DangerImageObject = null!;
-    private Arrow_Targets Targets = null!;
+    public GameObject? DangerImageObject;
+    private Arrow_Targets? Targets;
     private Camera_Follower MainCamera = null!;
     private float Distance;
     private Machinary_Drop[] HandlingObjects = [];
-    private GameObject BriefingPanel = null!;
+    private GameObject? BriefingPanel;
 
     protected override void Start()
     {
         Instance = this;
         var hub = GameObject.MainCamera!;
-        Targets = hub.GetComponent<Arrow_Targets>()!;
+        Targets = hub.GetComponent<Arrow_Targets>();
         MainCamera = hub.GetComponent<Camera_Follower>()!;
         HandlingObjects = GameObject.FindObjectsOfType<Machinary_Drop>().ToArray();
         if (HandlingObjects.Length == 0)
         {
-            DangerImageObject.SetActive(false);
+            DangerImageObject?.SetActive(false);
         }
         else
         {
             foreach (var machinery in HandlingObjects)
                 machinery.KinematicStatus(true);
         }
-        BriefingPanel = GameObject.FindObjectOfType<Mission_Brief>()!.GetComponentInParent<Canvas>()!.GameObject;
+        BriefingPanel = GameObject.FindObjectOfType<Mission_Brief>()?.GetComponentInParent<Canvas>()?.GameObject;
     }
 
     protected override void Update()
     {
-        if (MainCamera.Target is not { } target)
+        // A scene with vehicles but no route (the yard) has nothing to measure.
+        if (MainCamera.Target is not { } target || Targets is null)
             return;
         Distance = System.Numerics.Vector3.Distance(Targets.Targets[Targets.Current_Target].Position, target.Position);
         DistanceText.Value = Format_Distance(Distance);
@@ -66,6 +67,6 @@ public sealed class DistanceCalculator : Behaviour
     public void ShowInstruction()
     {
         Log.Info("Show Instructions");
-        BriefingPanel.SetActive(true);
+        BriefingPanel!.SetActive(true);
     }
 }

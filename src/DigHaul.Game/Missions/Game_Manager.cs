@@ -98,16 +98,16 @@ public sealed class Game_Manager : Behaviour
         Grey_Out(ButtonDoubleR);
         var ui = GetComponent<UI_Manager>()!;
         SaveKeys.WriteAndSave(SaveKeys.Current_Money, SaveKeys.Read(SaveKeys.Current_Money) + ui.Reward_Win);
-        ui.T_Current_Reward.Value = "Mission Reward : $" + (2 * ui.Reward_Win).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ui.T_Current_Reward!.Value = "Mission Reward : $" + (2 * ui.Reward_Win).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void GiveReward_GameContinue()
     {
         Grey_Out(ButtonContinue);
         var ui = GetComponent<UI_Manager>()!;
-        ui.Canvas_In_Game.SetActive(true);
-        ui.Canvas_Controls.SetActive(true);
-        ui.Canvas_Lose.SetActive(false);
+        ui.Canvas_In_Game!.SetActive(true);
+        ui.Canvas_Controls!.SetActive(true);
+        ui.Canvas_Lose!.SetActive(false);
         switch (LoseReason)
         {
             case Lose_Reason.Health:

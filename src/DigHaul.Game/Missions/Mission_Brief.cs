@@ -97,8 +97,8 @@ public sealed class Mission_Brief : Behaviour, IPointerClickHandler
             else
                 TS?.Start_Now();
             var ui = GameObject.MainCamera!.GetComponent<UI_Manager>()!;
-            ui.Canvas_In_Game.SetActive(true);
-            ui.Canvas_Controls.SetActive(true);
+            ui.Canvas_In_Game!.SetActive(true);
+            ui.Canvas_Controls!.SetActive(true);
             IsDisabled = true;
         }
         Transform.Parent!.Parent!.GameObject.SetActive(false);

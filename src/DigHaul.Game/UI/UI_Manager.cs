@@ -14,13 +14,15 @@ namespace DigHaul.Game.UI;
 /// </summary>
 public sealed class UI_Manager : Behaviour
 {
-    public GameObject Canvas_In_Game = null!;
-    public GameObject Canvas_Controls = null!;
-    public GameObject Canvas_Pause = null!;
-    public GameObject Canvas_Win = null!;
-    public GameObject Canvas_Lose = null!;
+    // A scene with vehicles but no mission (the yard) has none of the panels; the screens that
+    // are missing are skipped there, while every level's registrars hand them all over.
+    public GameObject? Canvas_In_Game;
+    public GameObject? Canvas_Controls;
+    public GameObject? Canvas_Pause;
+    public GameObject? Canvas_Win;
+    public GameObject? Canvas_Lose;
     public GameObject? Canvas_Loading;
-    public Text T_Current_Reward = null!;
+    public Text? T_Current_Reward;
     public int Level_Number;
     public int Reward_Win;
     public int Reward_Lose = 200;
@@ -29,8 +31,8 @@ public sealed class UI_Manager : Behaviour
 
     protected override void Start()
     {
-        Canvas_In_Game.SetActive(false);
-        Canvas_Controls.SetActive(false);
+        Canvas_In_Game?.SetActive(false);
+        Canvas_Controls?.SetActive(false);
         Canvas_Loading?.SetActive(false);
         Clock.TimeScale = 1;
         Log.Info("Scene : " + Engine.Current.Scenes.ActiveName);
@@ -46,19 +48,19 @@ public sealed class UI_Manager : Behaviour
 
     public void On_Pause()
     {
-        DistanceCalculator.Instance!.SetCurrentLayer(0);
-        Canvas_In_Game.SetActive(false);
-        Canvas_Controls.SetActive(false);
-        Canvas_Pause.SetActive(true);
+        DistanceCalculator.Instance?.SetCurrentLayer(0);
+        Canvas_In_Game?.SetActive(false);
+        Canvas_Controls?.SetActive(false);
+        Canvas_Pause?.SetActive(true);
         Clock.TimeScale = 0;
     }
 
     public void On_Resume()
     {
-        DistanceCalculator.Instance!.SetCurrentLayer(4);
-        Canvas_In_Game.SetActive(true);
-        Canvas_Controls.SetActive(true);
-        Canvas_Pause.SetActive(false);
+        DistanceCalculator.Instance?.SetCurrentLayer(4);
+        Canvas_In_Game?.SetActive(true);
+        Canvas_Controls?.SetActive(true);
+        Canvas_Pause?.SetActive(false);
         Clock.TimeScale = 1;
     }
 
@@ -68,25 +70,25 @@ public sealed class UI_Manager : Behaviour
             return;
         isWon = true;
         Log.Info("On Win");
-        Canvas_In_Game.SetActive(false);
-        Canvas_Controls.SetActive(false);
-        Canvas_Win.SetActive(true);
+        Canvas_In_Game?.SetActive(false);
+        Canvas_Controls?.SetActive(false);
+        Canvas_Win?.SetActive(true);
         if (SaveKeys.Read(SaveKeys.Total_Levels) < Level_Number)
             SavedState.SetInt(SaveKeys.Total_Levels, Level_Number);
         SavedState.SetInt(SaveKeys.Current_Money, SaveKeys.Read(SaveKeys.Current_Money) + Reward_Win);
         // One flush for the progress and the coins together.
         SavedState.Save();
-        T_Current_Reward.Value = "Mission Reward : $" + Reward_Win.ToString(CultureInfo.InvariantCulture) + "  ";
+        T_Current_Reward?.Value = "Mission Reward : $" + Reward_Win.ToString(CultureInfo.InvariantCulture) + "  ";
         RUC?.CheckNow();
     }
 
     public void On_Lose()
     {
-        Canvas_In_Game.SetActive(false);
-        Canvas_Controls.SetActive(false);
-        Canvas_Lose.SetActive(true);
+        Canvas_In_Game?.SetActive(false);
+        Canvas_Controls?.SetActive(false);
+        Canvas_Lose?.SetActive(true);
         SaveKeys.WriteAndSave(SaveKeys.Current_Money, SaveKeys.Read(SaveKeys.Current_Money) + Reward_Lose);
-        T_Current_Reward.Value = "Mission Reward : $" + Reward_Lose.ToString(CultureInfo.InvariantCulture);
+        T_Current_Reward?.Value = "Mission Reward : $" + Reward_Lose.ToString(CultureInfo.InvariantCulture);
     }
 
     public void On_Restart() => Go(Engine.Current.Scenes.ActiveIndex, 1.5f, true);

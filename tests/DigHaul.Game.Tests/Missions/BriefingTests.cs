@@ -35,12 +35,12 @@ public sealed class BriefingTests
         level.Host.RunSeconds(0.1f);
         Assert.Equal(full, text.Value);
         Assert.True(touch.ActiveSelf);
-        Assert.False(level.UI.Canvas_In_Game.ActiveSelf);
+        Assert.False(level.UI.Canvas_In_Game!.ActiveSelf);
 
         level.Driver.Tap(brief.GameObject);
         Assert.False(GameObject.Find("Canvas_Brief") is { ActiveSelf: true });
-        Assert.True(level.UI.Canvas_In_Game.ActiveSelf);
-        Assert.True(level.UI.Canvas_Controls.ActiveSelf);
+        Assert.True(level.UI.Canvas_In_Game!.ActiveSelf);
+        Assert.True(level.UI.Canvas_Controls!.ActiveSelf);
         level.Host.RunSeconds(0.15f);
         Assert.True(level.Excavator.Enabled);
 

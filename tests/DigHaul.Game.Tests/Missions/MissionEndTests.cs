@@ -19,10 +19,10 @@ public sealed class MissionEndTests
         level.FM.Fuel_Amount = 0f;
         level.Host.RunFrames(2);
         Assert.Equal(Game_Manager.Lose_Reason.Fuel, level.GM.LoseReason);
-        Assert.True(level.UI.Canvas_Lose.ActiveInHierarchy);
-        Assert.False(level.UI.Canvas_In_Game.ActiveSelf);
+        Assert.True(level.UI.Canvas_Lose!.ActiveInHierarchy);
+        Assert.False(level.UI.Canvas_In_Game!.ActiveSelf);
         Assert.Equal(200, SaveKeys.Read(SaveKeys.Current_Money));
-        Assert.Equal("Mission Reward : $200", level.UI.T_Current_Reward.Value);
+        Assert.Equal("Mission Reward : $200", level.UI.T_Current_Reward!.Value);
 
         for (var knock = 0; knock < 4; knock++)
             level.HM.Decrease_Health();
@@ -66,9 +66,9 @@ public sealed class MissionEndTests
         AdsIAPBridge.CallBackVideoWatched();
         level.Host.RunFrames(2);
 
-        Assert.False(level.UI.Canvas_Lose.ActiveSelf);
-        Assert.True(level.UI.Canvas_In_Game.ActiveSelf);
-        Assert.True(level.UI.Canvas_Controls.ActiveSelf);
+        Assert.False(level.UI.Canvas_Lose!.ActiveSelf);
+        Assert.True(level.UI.Canvas_In_Game!.ActiveSelf);
+        Assert.True(level.UI.Canvas_Controls!.ActiveSelf);
         Assert.Equal(0.6f, level.GM.ButtonContinue.GetComponent<CanvasGroup>()!.Alpha);
         Assert.False(level.GM.ButtonContinue.GetComponent<CanvasGroup>()!.Interactable);
         Assert.False(level.GM.ButtonContinue.GetComponent<ShineScript>()!.Enabled);
@@ -94,22 +94,22 @@ public sealed class MissionEndTests
         level.Host.RunFrames(10);
         level.Driver.Let(Key.Space);
 
-        Assert.True(level.UI.Canvas_Win.ActiveInHierarchy);
+        Assert.True(level.UI.Canvas_Win!.ActiveInHierarchy);
         Assert.Equal(550, SaveKeys.Read(SaveKeys.Current_Money));
         Assert.Equal(2, SaveKeys.Read(SaveKeys.Total_Levels));
         Assert.Single(level.Host.Engine.Log.Lines, l => l == "On Win");
-        Assert.Equal("Mission Reward : $550  ", level.UI.T_Current_Reward.Value);
+        Assert.Equal("Mission Reward : $550  ", level.UI.T_Current_Reward!.Value);
 
         level.Driver.Tap(level.GM.ButtonDoubleR);
         Assert.Equal(1, AdsIAPBridge.rewardType);
         AdsIAPBridge.CallBackVideoWatched();
         Assert.Equal(1100, SaveKeys.Read(SaveKeys.Current_Money));
-        Assert.Equal("Mission Reward : $1100", level.UI.T_Current_Reward.Value);
+        Assert.Equal("Mission Reward : $1100", level.UI.T_Current_Reward!.Value);
         Assert.False(level.GM.ButtonDoubleR.GetComponent<CanvasGroup>()!.Interactable);
         // A second grant for the greyed button still pays.
         AdsIAPBridge.CallBackVideoWatched();
         Assert.Equal(1650, SaveKeys.Read(SaveKeys.Current_Money));
-        Assert.Equal("Mission Reward : $1100", level.UI.T_Current_Reward.Value);
+        Assert.Equal("Mission Reward : $1100", level.UI.T_Current_Reward!.Value);
     }
 
     [Fact]
@@ -154,19 +154,19 @@ public sealed class MissionEndTests
     {
         using var level = LevelFixture.Level(1);
         level.StartMission();
-        var pause = level.UI.Canvas_In_Game.Transform.Find("Button_Pause")!.GameObject;
+        var pause = level.UI.Canvas_In_Game!.Transform.Find("Button_Pause")!.GameObject;
         level.Driver.Tap(pause);
         Assert.Equal(0f, Clock.TimeScale);
-        Assert.True(level.UI.Canvas_Pause.ActiveInHierarchy);
-        Assert.False(level.UI.Canvas_Controls.ActiveSelf);
+        Assert.True(level.UI.Canvas_Pause!.ActiveInHierarchy);
+        Assert.False(level.UI.Canvas_Controls!.ActiveSelf);
         Assert.Equal(0, DistanceCalculator.Instance!.GetComponent<Canvas>()!.SortingOrder);
         var time = Clock.Time;
         level.Host.RunSeconds(1f);
         Assert.Equal(time, Clock.Time);
 
-        level.Driver.Tap(level.UI.Canvas_Pause.Transform.Find("Box/Button_Resume")!.GameObject);
+        level.Driver.Tap(level.UI.Canvas_Pause!.Transform.Find("Box/Button_Resume")!.GameObject);
         Assert.Equal(1f, Clock.TimeScale);
-        Assert.False(level.UI.Canvas_Pause.ActiveSelf);
+        Assert.False(level.UI.Canvas_Pause!.ActiveSelf);
         Assert.Equal(4, DistanceCalculator.Instance!.GetComponent<Canvas>()!.SortingOrder);
     }
 
@@ -180,7 +180,7 @@ public sealed class MissionEndTests
         var loader = Loading_Manager.Instance!;
         level.StartMission();
         level.UI.On_Pause();
-        level.Driver.Tap(level.UI.Canvas_Pause.Transform.Find("Box/" + button)!.GameObject);
+        level.Driver.Tap(level.UI.Canvas_Pause!.Transform.Find("Box/" + button)!.GameObject);
         Assert.Equal(1f, Clock.TimeScale);
         Assert.Equal(scene, loader.LvlToLoad);
         Assert.True(loader.IsInvoking(nameof(Loading_Manager.Load_Now)));

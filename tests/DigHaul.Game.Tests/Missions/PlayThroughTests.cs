@@ -69,7 +69,7 @@ public sealed class PlayThroughTests(ITestOutputHelper output)
         game.CloseInstructions();
         var dumpster = GameObject.FindObjectOfType<Dumpster_Sand_Trigger>()!;
         Dig(game, dumpster, new Vector2(0, 24));
-        d.Until(() => game.UI.Canvas_Win.ActiveInHierarchy, 3f, "see the win panel");
+        d.Until(() => game.UI.Canvas_Win!.ActiveInHierarchy, 3f, "see the win panel");
         return Clock.Time - start;
     }
 
@@ -90,8 +90,8 @@ public sealed class PlayThroughTests(ITestOutputHelper output)
         d.Until(() => GameObject.MainCamera!.GetComponent<Arrow_Targets>()!.Current_Target == 1, 1f, "see the route move on");
         var destination = GameObject.MainCamera!.GetComponent<Arrow_Targets>()!.Targets[1].Position;
         d.Until(() => !truck.IsInvoking("Ignition"), 3f, "hear the truck's engine");
-        d.DriveTo(truck.Transform, new Vector2(destination.X, destination.Z), 2f, 60f, excavator: false, stopWhen: () => game.UI.Canvas_Win.ActiveInHierarchy);
-        d.Until(() => game.UI.Canvas_Win.ActiveInHierarchy, 3f, "see the win panel");
+        d.DriveTo(truck.Transform, new Vector2(destination.X, destination.Z), 2f, 60f, excavator: false, stopWhen: () => game.UI.Canvas_Win!.ActiveInHierarchy);
+        d.Until(() => game.UI.Canvas_Win!.ActiveInHierarchy, 3f, "see the win panel");
         return Clock.Time - start;
     }
 

@@ -65,16 +65,16 @@ public sealed class SandLoadingTests
         dumpsters[0].Sand_Filled();
         level.Host.RunSeconds(1.05f);
         Assert.Equal(totalDumpsters - 1, level.GM.Total_Dumpsters);
-        Assert.Equal(dumpstersFilledToWin == 1, level.UI.Canvas_Win.ActiveInHierarchy);
+        Assert.Equal(dumpstersFilledToWin == 1, level.UI.Canvas_Win!.ActiveInHierarchy);
         // A dumpster that does not win leaves its counter up.
         Assert.Equal(dumpstersFilledToWin != 1, level.GM.T_Mission_Notif!.GameObject.ActiveSelf);
         if (dumpstersFilledToWin == 1)
             return;
         dumpsters[1].Sand_Filled();
         level.Host.RunSeconds(0.9f);
-        Assert.False(level.UI.Canvas_Win.ActiveInHierarchy);
+        Assert.False(level.UI.Canvas_Win!.ActiveInHierarchy);
         level.Host.RunSeconds(0.2f);
-        Assert.True(level.UI.Canvas_Win.ActiveInHierarchy);
+        Assert.True(level.UI.Canvas_Win!.ActiveInHierarchy);
         Assert.Equal(2, level.Route.Current_Target);
     }
 
