@@ -23,8 +23,12 @@ internal sealed record PreparedLevel(LevelFile Level, HeightGrid Ground, IReadOn
 /// </summary>
 internal static class LevelBuilder
 {
-    /// <summary>Route targets float this high above the ground, level with the camera anchors, so the arrow and the distance read true.</summary>
-    public const float TargetLift = 7f;
+    /// <summary>
+    /// Route targets float this high above the ground. The guidance arrow is put at the first
+    /// target's height, so this is also how high it floats: half the camera anchor's height,
+    /// so the camera looks down on the arrow instead of at its edge.
+    /// </summary>
+    public const float TargetLift = 3.5f;
 
     /// <summary>Layer of what only the minimap draws.</summary>
     public const int MinimapLayer = 10;
@@ -54,6 +58,10 @@ internal static class LevelBuilder
             Destination(destination, ground);
         foreach (var checkpoint in level.Checkpoints)
             Checkpoint(checkpoint, ground);
+
+        // The file may already say these; the missions that use them bring their builders.
+        if (level.Trailers.Count + level.Cargo.Count + level.Traffic.Count > 0)
+            Log.Warning($"{LevelReader.ResourceName(level.Level)}: trailers, cargo and traffic are read but not placed in this build of the game.");
 
         var starter = vehicles.Starter;
         Guidance(hub, targets, starter);
@@ -295,7 +303,7 @@ internal static class LevelBuilder
             var holder = new GameObject("Beacon_Holder", target.Transform);
             holder.Transform.LocalScale = new Vector3(1f / 50f);
             var gem = new GameObject("Beacon", holder.Transform);
-            gem.Transform.LocalPosition = new Vector3(0f, 5f, 0f);
+            gem.Transform.LocalPosition = new Vector3(0f, 6f, 0f);
             gem.Transform.LocalScale = new Vector3(1f, 1.6f, 1f);
             var gr = gem.AddComponent<MeshRenderer>();
             gr.Mesh = beacon;

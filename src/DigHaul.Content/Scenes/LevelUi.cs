@@ -68,8 +68,12 @@ internal static class LevelUi
 
     private static GameObject Prompt(Canvas canvas, string name, string text)
     {
-        var panel = UiBuilder.Panel(name, canvas, UiLayout.At(UiAnchor.Top, 0, -110, 460, 60), Palette.Shade);
-        UiBuilder.Label("Text", panel, UiLayout.Fill(), text, 26, color: Palette.Paper);
+        var panel = UiBuilder.Panel(name, canvas, UiLayout.Centered(560, 200, 0, 40), Palette.Panel);
+        UiBuilder.Label("Text", panel, UiLayout.At(UiAnchor.Top, 0, -20, 520, 60), text, 28, color: Palette.Paper);
+        // Refusing the help ends the job: the button closes the panel two levels up and fails the mission.
+        var buttons = UiBuilder.Element("Buttons", panel, UiLayout.At(UiAnchor.Bottom, 0, 24, 520, 64));
+        UiBuilder.Button("Button_No", buttons, UiLayout.Centered(220, 64), "GIVE UP", null, Palette.Red, fontSize: 26, labelColor: Palette.Paper)
+            .GameObject.AddComponent<On_Press_NO>();
         panel.GameObject.SetActive(false);
         return panel.GameObject;
     }

@@ -55,8 +55,12 @@ public sealed class MissionEndTests
                 level.HM.Decrease_Health();
                 break;
             default:
-                // A failure that records no reason (a refusal button, a broken hitch).
-                level.UI.On_Lose();
+                // A failure that records no reason: refusing the offer of help closes it and fails the mission.
+                level.CloseInstructions();
+                level.GM.Show_Prompt_Fuel();
+                level.Driver.Tap(level.GM.Panel_Fuel.Transform.Find("Buttons/Button_No")!.GameObject);
+                Assert.False(level.GM.Panel_Fuel.ActiveSelf);
+                Assert.True(level.UI.Canvas_Lose!.ActiveInHierarchy);
                 break;
         }
         Assert.Equal(200, SaveKeys.Read(SaveKeys.Current_Money));
