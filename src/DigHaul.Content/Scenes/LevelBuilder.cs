@@ -287,7 +287,7 @@ internal static class LevelBuilder
         var marker = MeshBuilder.Cylinder(0.14f, 0.02f, 16, Axis.Y, new Color(1f, 0.85f, 0.1f));
         var markerMaterial = new Material("route_marker", Color.White) { Unlit = true };
         var beaconMaterial = new Material("route_beacon", new Color(1f, 0.85f, 0.1f, 0.85f)) { Unlit = true };
-        var beacon = MeshBuilder.Sphere(1.2f, 4, 2, new Color(1f, 1f, 1f), flat: true);
+        var beacon = MeshBuilder.Sphere(0.6f, 4, 2, new Color(1f, 1f, 1f), flat: true);
         for (var i = 0; i < level.Route.Count; i++)
         {
             var at = LevelTerrain.At(level.Route[i].At);

@@ -35,6 +35,11 @@ internal static class LevelScenes
         {
             return e;
         }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException or OverflowException)
+        {
+            // A file that reads cleanly but still cannot be made into ground: shown like a bad file.
+            return new LevelFormatException("level", [("$", "the level's ground could not be made: " + e.Message)]);
+        }
     }
 
     public static void Build(SceneContext context)
@@ -42,7 +47,17 @@ internal static class LevelScenes
         switch (context.Prepared)
         {
             case PreparedLevel level:
-                LevelBuilder.Build(level);
+                try
+                {
+                    LevelBuilder.Build(level);
+                }
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException or KeyNotFoundException or NullReferenceException or IndexOutOfRangeException)
+                {
+                    // Never a half-built level: clear what was made and say what went wrong instead.
+                    foreach (var o in context.Engine.Objects.Where(o => o.Transform.Parent is null && !o.SurvivesSceneLoad).ToArray())
+                        GameObject.Destroy(o);
+                    ErrorScene.Build(new LevelFormatException(LevelReader.ResourceName(level.Level.Level), [("$", "the level could not be built: " + e.Message)]));
+                }
                 break;
             case LevelFormatException problem:
                 ErrorScene.Build(problem);
