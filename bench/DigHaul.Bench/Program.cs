@@ -4,6 +4,7 @@ var suite = args.Length > 0 ? args[0] : "";
 var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
     ["frame"] = FrameSuite.Run,
+    ["physics"] = PhysicsSuite.Run,
 };
 if (!suites.TryGetValue(suite, out var run))
 {
