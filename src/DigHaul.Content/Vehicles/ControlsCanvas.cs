@@ -30,7 +30,8 @@ public static class ControlsCanvas
 
     /// <summary>
     /// The excavator's panel: the driving controls, the arm, body and wrist levers between
-    /// them, and the hand-brake button with its hint (both hidden until a work zone shows them).
+    /// them, and the hand-brake button above the steering with its hint (both hidden until a
+    /// work zone shows them).
     /// </summary>
     public static GameObject ForExcavator(Canvas controls, Excavator_Movement excavator, Excavator_Simulator boom)
     {
@@ -44,11 +45,13 @@ public static class ControlsCanvas
         UiBuilder.Label("Wrist_Label", panel, UiLayout.At(UiAnchor.Bottom, -70, 296, 110, 28), "BUCKET", 20, bold: true);
         UiBuilder.Label("Body_Label", panel, UiLayout.At(UiAnchor.Bottom, 130, 136, 200, 28), "SWING", 20, bold: true);
 
-        var handBrake = UiBuilder.Button("HandBrake", panel, UiLayout.At(UiAnchor.Right, -40, 20, 170, 90), "HAND BRAKE", excavator.Change_HB, HandBrakeOff, fontSize: 22);
+        var handBrake = UiBuilder.Button("HandBrake", panel, UiLayout.At(UiAnchor.BottomLeft, 36, 214, 190, 76), "HAND BRAKE", excavator.Change_HB, HandBrakeOff, fontSize: 22);
         excavator.Im_HandBrake = handBrake.GetComponent<Image>();
         excavator.Col_HB_ON = HandBrakeOn;
         excavator.Col_HB_OFF = HandBrakeOff;
-        var hint = UiBuilder.Label("HandPicker", panel, UiLayout.At(UiAnchor.Right, -230, 20, 260, 60), "Set the hand brake\nto dig  >", 20, TextAnchor.MiddleRight, new Color(1f, 0.9f, 0.3f), bold: true);
+        var hint = UiBuilder.Panel("HandPicker", panel, UiLayout.At(UiAnchor.BottomLeft, 36, 300, 190, 64), new Color(0f, 0f, 0f, 0.55f));
+        hint.RaycastTarget = false;
+        UiBuilder.Label("Text", hint, UiLayout.Fill(6, 0, 6, 0), "Set the hand brake\nto dig", 17, TextAnchor.MiddleCenter, new Color(1f, 0.9f, 0.3f), bold: true);
         excavator.HandPicker = hint.GameObject;
         return panel.GameObject;
     }
