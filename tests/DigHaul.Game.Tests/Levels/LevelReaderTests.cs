@@ -31,6 +31,8 @@ public sealed class LevelReaderTests
         { 1, "vehicles[0].type=\"crane\"", "vehicles[0].type", "\"crane\" is not one of" },
         { 1, "vehicles[0].at=[900,0]", "vehicles[0].at", "outside the terrain" },
         { 2, "receivers[0].vehicle=\"excavator\"", "receivers[0].vehicle", "not a truck" },
+        { 1, "vehicles[0].values={\"Turbo\": 2}", "vehicles[0].values.Turbo", "no designer value of that name" },
+        { 1, "vehicles[0].values={\"Turn_Angle\": true}", "vehicles[0].values.Turn_Angle", "expected a number" },
     };
 
     [Theory]
