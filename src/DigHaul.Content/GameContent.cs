@@ -8,11 +8,15 @@ namespace DigHaul.Content;
 /// <summary>Registers every scene and object template of the game with an engine.</summary>
 public static class GameContent
 {
+    /// <summary>Set by the executable's --level N: the first scene then goes straight to level N through the loader.</summary>
+    public static int? DirectLevel { get; set; }
+
     public static void Register(Engine engine)
     {
         var scenes = engine.Scenes;
         scenes.Register(new SceneDefinition { Name = "empty", Build = static _ => { } });
         TestScenes.Register(engine);
+        Scenes.GameScenes.Register(engine);
         LookScene.Register(engine);
         Sandbox.SandboxScenes.Register(engine);
         CameraRigTemplates.Register(engine);

@@ -21,6 +21,7 @@ internal static class GameHost
     private static int RunHeadless(CommandLine options, string dataFolder)
     {
         using var host = new HeadlessHost(dataFolder, GameContent.Register, logToStandardError: true);
+        LinkSettings.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), host.Engine.Log);
         var scene = StartScene(host.Engine, options);
         if (scene is null)
             return 2;
@@ -44,6 +45,7 @@ internal static class GameHost
         if (scene is null)
             return 2;
         var size = WindowSettings.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), engine.Log);
+        LinkSettings.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), engine.Log);
         using var window = GameWindow.Open(new WindowOptions { Width = size.Width, Height = size.Height }, engine.Log);
         window.Attach(engine);
         var ui = engine.GetSystem<UiSystem>();
@@ -61,7 +63,9 @@ internal static class GameHost
     /// <summary>The scene to begin with: the one asked for, else the first scene of the game.</summary>
     internal static SceneDefinition? StartScene(Engine engine, CommandLine options)
     {
-        var name = options.Scene ?? (options.Level is { } level ? (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : "0");
+        // --level N starts at the first scene as a player would, which then goes straight to level N through the loader.
+        GameContent.DirectLevel = options.Level;
+        var name = options.Scene ?? "0";
         var scene = engine.Scenes.Find(name);
         if (scene is not null)
             return scene;

@@ -1,19 +1,72 @@
+using System.Globalization;
+using DigHaul.Game.Cameras;
 using DigHaul.Platform;
+using DigHaul.Platform.UI;
 
 namespace DigHaul.Game.Missions;
 
 /// <summary>
-/// Route distance readout. Only the registration and the cargo release that the vehicles call
-/// live here for now; the readout and the cargo itself come with the route guidance work.
+/// The distance readout to the route's current target, the danger meter of carried machinery,
+/// the release of that machinery, and the button that re-opens the mission briefing.
 /// </summary>
 public sealed class DistanceCalculator : Behaviour
 {
-    public static DistanceCalculator? Instance { get; private set; }
+    public static DistanceCalculator? Instance { get; set; }
 
-    protected override void Start() => Instance = this;
+    public Text DistanceText = null!;
+    public Image DangerImage = null!;
+    public GameObject? DangerImageObject;
+    private Arrow_Targets? Targets;
+    private Camera_Follower MainCamera = null!;
+    private float Distance;
+    private Machinary_Drop[] HandlingObjects = [];
+    private GameObject? BriefingPanel;
 
-    /// <summary>Releases the machinery carried on the vehicles (none until cargo exists).</summary>
+    protected override void Start()
+    {
+        Instance = this;
+        var hub = GameObject.MainCamera!;
+        Targets = hub.GetComponent<Arrow_Targets>();
+        MainCamera = hub.GetComponent<Camera_Follower>()!;
+        HandlingObjects = GameObject.FindObjectsOfType<Machinary_Drop>().ToArray();
+        if (HandlingObjects.Length == 0)
+        {
+            DangerImageObject?.SetActive(false);
+        }
+        else
+        {
+            foreach (var machinery in HandlingObjects)
+                machinery.KinematicStatus(true);
+        }
+        BriefingPanel = GameObject.FindObjectOfType<Mission_Brief>()?.GetComponentInParent<Canvas>()?.GameObject;
+    }
+
+    protected override void Update()
+    {
+        // A scene with vehicles but no route (the yard) has nothing to measure.
+        if (MainCamera.Target is not { } target || Targets is null)
+            return;
+        Distance = System.Numerics.Vector3.Distance(Targets.Targets[Targets.Current_Target].Position, target.Position);
+        DistanceText.Value = Format_Distance(Distance);
+    }
+
+    /// <summary>Whole units, an exact half going to the even neighbour (12.5 reads "12 m", 13.5 "14 m").</summary>
+    public static string Format_Distance(float distance) =>
+        MathF.Round(distance, MidpointRounding.ToEven).ToString("0", CultureInfo.InvariantCulture) + " m";
+
     public void ActivateHandlingObjects()
     {
+        foreach (var machinery in HandlingObjects)
+            machinery.KinematicStatus(false);
+    }
+
+    public void SetDistance(float DangerValue) => DangerImage.FillAmount = Math.Clamp(DangerValue / 100f, 0f, 1f);
+
+    public void SetCurrentLayer(int Layer) => GetComponent<Canvas>()!.SortingOrder = Layer;
+
+    public void ShowInstruction()
+    {
+        Log.Info("Show Instructions");
+        BriefingPanel!.SetActive(true);
     }
 }

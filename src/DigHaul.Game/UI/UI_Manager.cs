@@ -1,12 +1,108 @@
+using System.Globalization;
+using DigHaul.Game.Flow;
+using DigHaul.Game.Missions;
 using DigHaul.Platform;
+using DigHaul.Platform.Input;
+using DigHaul.Platform.Storage;
+using DigHaul.Platform.UI;
 
 namespace DigHaul.Game.UI;
 
 /// <summary>
-/// The level interface. Only the level number that the excavator's instructions read lives
-/// here for now; the panels, rewards and navigation come with the level interface work.
+/// The level's screens on the main camera's object: in-game display, controls, pause, win and
+/// lose panels; pays the reward, raises the progress and sends the player on through the loader.
 /// </summary>
 public sealed class UI_Manager : Behaviour
 {
+    // A scene with vehicles but no mission (the yard) has none of the panels; the screens that
+    // are missing are skipped there, while every level's registrars hand them all over.
+    public GameObject? Canvas_In_Game;
+    public GameObject? Canvas_Controls;
+    public GameObject? Canvas_Pause;
+    public GameObject? Canvas_Win;
+    public GameObject? Canvas_Lose;
+    public GameObject? Canvas_Loading;
+    public Text? T_Current_Reward;
     public int Level_Number;
+    public int Reward_Win;
+    public int Reward_Lose = 200;
+    public Rate_us_check? RUC;
+    private bool isWon;
+
+    protected override void Start()
+    {
+        Canvas_In_Game?.SetActive(false);
+        Canvas_Controls?.SetActive(false);
+        Canvas_Loading?.SetActive(false);
+        Clock.TimeScale = 1;
+        Log.Info("Scene : " + Engine.Current.Scenes.ActiveName);
+        RUC = GameObject.Instantiate("Canvas_Rate_Us")?.GetComponent<Rate_us_check>();
+    }
+
+    protected override void Update()
+    {
+        // A shortcut for trying levels: holding Space wins.
+        if (Keyboard.GetKey(Key.Space))
+            On_Win();
+    }
+
+    public void On_Pause()
+    {
+        DistanceCalculator.Instance?.SetCurrentLayer(0);
+        Canvas_In_Game?.SetActive(false);
+        Canvas_Controls?.SetActive(false);
+        Canvas_Pause?.SetActive(true);
+        Clock.TimeScale = 0;
+    }
+
+    public void On_Resume()
+    {
+        DistanceCalculator.Instance?.SetCurrentLayer(4);
+        Canvas_In_Game?.SetActive(true);
+        Canvas_Controls?.SetActive(true);
+        Canvas_Pause?.SetActive(false);
+        Clock.TimeScale = 1;
+    }
+
+    public void On_Win()
+    {
+        if (isWon)
+            return;
+        isWon = true;
+        Log.Info("On Win");
+        Canvas_In_Game?.SetActive(false);
+        Canvas_Controls?.SetActive(false);
+        Canvas_Win?.SetActive(true);
+        if (SaveKeys.Read(SaveKeys.Total_Levels) < Level_Number)
+            SavedState.SetInt(SaveKeys.Total_Levels, Level_Number);
+        SavedState.SetInt(SaveKeys.Current_Money, SaveKeys.Read(SaveKeys.Current_Money) + Reward_Win);
+        // One flush for the progress and the coins together.
+        SavedState.Save();
+        T_Current_Reward?.Value = "Mission Reward : $" + Reward_Win.ToString(CultureInfo.InvariantCulture) + "  ";
+        RUC?.CheckNow();
+    }
+
+    public void On_Lose()
+    {
+        Canvas_In_Game?.SetActive(false);
+        Canvas_Controls?.SetActive(false);
+        Canvas_Lose?.SetActive(true);
+        SaveKeys.WriteAndSave(SaveKeys.Current_Money, SaveKeys.Read(SaveKeys.Current_Money) + Reward_Lose);
+        T_Current_Reward?.Value = "Mission Reward : $" + Reward_Lose.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void On_Restart() => Go(Engine.Current.Scenes.ActiveIndex, 1.5f, true);
+
+    public void On_Main_Menu() => Go(1, 0.1f, false);
+
+    public void On_Next() => Go(Level_Number + 2, 1.5f, true);
+
+    public void On_Store() => Go(32, 0.1f, false);
+
+    /// <summary>Every way out of a level first undoes a pause, so the loader's delay runs.</summary>
+    private static void Go(int scene, float delay, bool showBlack)
+    {
+        Clock.TimeScale = 1;
+        GameObject.FindObjectOfType<Loading_Manager>()!.Load_Level(scene, delay, showBlack);
+    }
 }

@@ -409,15 +409,21 @@ public sealed partial class PhysicsWorld
             // A resting vehicle may sleep; a torque wakes it.
             if (drive && !body.Body.IsActive && !wake)
                 continue;
+            var state = new BodyState(body.Body);
             foreach (var w in list)
-                w.Prepare(this, body, list.Count, dt, drive, wake);
+                w.Prepare(this, body, ref state, list.Count, dt, drive);
             if (drive)
             {
-                for (var pass = 0; pass < 3; pass++)
+                for (var pass = 0; pass < 2; pass++)
                 {
                     foreach (var w in list)
-                        w.SolveFriction(body, wake);
+                        w.SolveFriction(ref state);
                 }
+                var jb = body.Body;
+                jb.Velocity = state.Velocity;
+                jb.AngularVelocity = state.AngularVelocity;
+                if (wake && !jb.IsActive)
+                    jb.SetActivationState(true);
             }
             foreach (var w in list)
                 w.Finish(dt);
@@ -488,8 +494,10 @@ public sealed partial class PhysicsWorld
                 var turn = rotation * Quaternion.Conjugate(jb.Orientation);
                 if (turn.W < 0f)
                     turn = -turn;
-                var angle = 2f * MathF.Acos(Math.Clamp(turn.W, -1f, 1f));
-                if (Vector3.Distance(target, current) > TeleportDistance || angle > 1.5f)
+                var axis = new Vector3(turn.X, turn.Y, turn.Z);
+                var sine = axis.Length();
+                var angle = 2f * MathF.Atan2(sine, turn.W);
+                if (Vector3.DistanceSquared(target, current) > TeleportDistance * TeleportDistance || angle > 1.5f)
                 {
                     jb.Orientation = rotation;
                     jb.Position = target;
@@ -499,8 +507,7 @@ public sealed partial class PhysicsWorld
                     body.Fresh = true;
                     continue;
                 }
-                var axis = new Vector3(turn.X, turn.Y, turn.Z);
-                var spin = axis.LengthSquared() > 1e-14f ? Vector3.Normalize(axis) * (angle / dt) : Vector3.Zero;
+                var spin = sine > 1e-7f ? axis * (angle / (sine * dt)) : Vector3.Zero;
                 JVector velocity = (target - current) / dt;
                 JVector angular = spin;
                 jb.Velocity = velocity + carried;

@@ -1,5 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace DigHaul.Platform.Physics;
 
@@ -17,50 +18,77 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct TriggerPair(long Key, Collider Trigger, Collider Other);
 
+    private readonly List<Collider> passiveTriggers = new();
+    private JBoundingBox[] passiveBoxes = new JBoundingBox[16];
+
+    /// <summary>
+    /// One pass a step. Pairs in which nothing moved keep last step's answer; a trigger that moved
+    /// asks the tree for what is near it; the other triggers are checked, box against box, against
+    /// the solid colliders of every body that moved. Two static colliders never pair.
+    /// </summary>
     private void DetectTriggers()
     {
         nextOverlaps.Clear();
         nextKeys.Clear();
+        passiveTriggers.Clear();
+        foreach (var pair in overlaps)
+        {
+            if (!Moved(pair.Trigger.Attached!) && !Moved(pair.Other.Attached!))
+            {
+                nextKeys.Add(pair.Key);
+                nextOverlaps.Add(pair);
+            }
+        }
         for (var i = 0; i < triggers.Count; i++)
         {
             var trigger = triggers[i];
             if (trigger.Shape is not { } shape || trigger.Attached is not { } holder)
                 continue;
+            if (!Moved(holder))
+            {
+                passiveTriggers.Add(trigger);
+                continue;
+            }
             var box = shape.WorldBoundingBox;
             candidates.Clear();
             world.DynamicTree.Query(candidates, in box);
-            var jb = holder.Body;
-            var orientation = jb.Orientation;
-            var position = jb.Position;
             foreach (var proxy in candidates)
             {
                 if (ReferenceEquals(proxy, shape) || proxy is not RigidBodyShape otherShape)
                     continue;
                 var other = Shapes.ColliderOf(proxy);
-                if (other?.Attached is not { } otherHolder || otherHolder == holder)
+                if (other?.Attached is not { } otherHolder || otherHolder == holder || (holder.IsStatic && otherHolder.IsStatic))
                     continue;
-                if (holder.IsStatic && otherHolder.IsStatic)
+                // Two moving triggers find each other: the one with the lower id takes the pair.
+                if (other.IsTrigger && other.Id < trigger.Id && Moved(otherHolder))
                     continue;
-                // A pair of triggers is found from both sides: the one with the lower id takes it.
-                if (other.IsTrigger && other.Id < trigger.Id)
+                Test(trigger, shape, holder, other, otherShape);
+            }
+        }
+        var passive = passiveTriggers.Count;
+        if (passive > 0)
+        {
+            if (passiveBoxes.Length < passive)
+                passiveBoxes = new JBoundingBox[passive * 2];
+            for (var i = 0; i < passive; i++)
+                passiveBoxes[i] = passiveTriggers[i].Shape!.WorldBoundingBox;
+            foreach (var body in moving)
+            {
+                if (!Moved(body))
                     continue;
-                var key = PairKey(trigger, other);
-                if (nextKeys.Contains(key))
-                    continue;
-                bool touching;
-                if (!Moved(holder) && !Moved(otherHolder))
-                    touching = overlapKeys.Contains(key);
-                else
+                foreach (var c in body.Colliders)
                 {
-                    var otherBody = otherShape.RigidBody;
-                    var otherOrientation = otherBody.Orientation;
-                    var otherPosition = otherBody.Position;
-                    touching = NarrowPhase.Overlap(in shape, in otherShape, in orientation, in otherOrientation, in position, in otherPosition);
-                }
-                if (touching)
-                {
-                    nextKeys.Add(key);
-                    nextOverlaps.Add(new TriggerPair(key, trigger, other));
+                    if (c.IsTrigger || c.Shape is not { } solid)
+                        continue;
+                    var box = solid.WorldBoundingBox;
+                    for (var i = 0; i < passive; i++)
+                    {
+                        if (JBoundingBox.Disjoint(in box, in passiveBoxes[i]))
+                            continue;
+                        var trigger = passiveTriggers[i];
+                        if (trigger.Attached != body)
+                            Test(trigger, trigger.Shape!, trigger.Attached!, c, solid);
+                    }
                 }
             }
         }
@@ -82,6 +110,25 @@ public sealed partial class PhysicsWorld
             body.Fresh = false;
         foreach (var body in statics)
             body.Fresh = false;
+    }
+
+    /// <summary>The exact test of one pair, once a step.</summary>
+    private void Test(Collider trigger, ColliderShape shape, PhysicsBody holder, Collider other, RigidBodyShape otherShape)
+    {
+        var key = PairKey(trigger, other);
+        if (nextKeys.Contains(key))
+            return;
+        var jb = holder.Body;
+        var orientation = jb.Orientation;
+        var position = jb.Position;
+        var otherBody = otherShape.RigidBody;
+        var otherOrientation = otherBody.Orientation;
+        var otherPosition = otherBody.Position;
+        if (NarrowPhase.Overlap(in shape, in otherShape, in orientation, in otherOrientation, in position, in otherPosition))
+        {
+            nextKeys.Add(key);
+            nextOverlaps.Add(new TriggerPair(key, trigger, other));
+        }
     }
 
     /// <summary>Whether a body can have moved into or out of a trigger since the last pass.</summary>

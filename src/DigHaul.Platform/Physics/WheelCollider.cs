@@ -1,7 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace DigHaul.Platform.Physics;
 
@@ -67,6 +66,7 @@ public sealed class WheelCollider : Behaviour
     [NotCopied] private float impulseForward;
     [NotCopied] private float impulseSide;
     [NotCopied] private float impulseBrake;
+    [NotCopied] private Vector3 arm;
 
     public float Radius { get; set; } = 0.5f;
 
@@ -137,9 +137,8 @@ public sealed class WheelCollider : Behaviour
     /// First pass of a step: the suspension ray and force, the motor's spin, and the most the tyre
     /// can push. <paramref name="drive"/> is false for a body that is not simulated (kinematic).
     /// </summary>
-    internal void Prepare(PhysicsWorld world, PhysicsBody body, int wheelCount, float dt, bool drive, bool wake)
+    internal void Prepare(PhysicsWorld world, PhysicsBody body, ref BodyState state, int wheelCount, float dt, bool drive)
     {
-        var jb = body.Body;
         radius = Collider.Positive(Radius, 0.01f);
         inertia = MathF.Max(0.5f * (float.IsFinite(Mass) ? MathF.Abs(Mass) : 0f) * radius * radius, 0.01f);
         var travel = Travel;
@@ -180,9 +179,9 @@ public sealed class WheelCollider : Behaviour
         var g = body.Component is { UseGravity: true } ? gravity.Length() : 0f;
         var upright = g > 0f ? MathF.Max(0f, -Vector3.Dot(up, gravity) / g) : 0f;
 
-        var arm = point - (Vector3)jb.Position;
-        var relative = ContactVelocity(jb, arm, point);
-        var inverseNormal = InverseMass(jb, arm, normal);
+        var arm = point - state.Position;
+        var relative = ContactVelocity(ref state, arm, point);
+        var inverseNormal = state.InverseMass(arm, normal);
         var approach = -Vector3.Dot(relative, up);
         var springForce = SprungMass * g * upright + k * (MathF.Min(compression, travel) - (1f - target) * travel);
         // The damper never does more than stop the compression in one step.
@@ -192,17 +191,17 @@ public sealed class WheelCollider : Behaviour
         var load = MathF.Max(0f, springForce + damping);
         if (!float.IsFinite(load))
             load = 0f;
-        Push(jb, normal * (load * dt), point, wake);
+        Push(ref state, normal * (load * dt), arm, point);
 
         if (compression > travel)
         {
             // Bottomed out: the bump stop takes the approach speed and part of the overlap.
-            var vn = Vector3.Dot(ContactVelocity(jb, arm, point), normal);
+            var vn = Vector3.Dot(ContactVelocity(ref state, arm, point), normal);
             var needed = -vn + BumpStopBias * (compression - travel) / dt;
             if (needed > 0f)
             {
                 var stop = needed / inverseNormal;
-                Push(jb, normal * stop, point, wake);
+                Push(ref state, normal * stop, arm, point);
                 load += stop / dt;
             }
         }
@@ -219,7 +218,7 @@ public sealed class WheelCollider : Behaviour
             friction = float.IsFinite(side.X) && load > 0f;
         }
 
-        relative = ContactVelocity(jb, arm, point);
+        relative = ContactVelocity(ref state, arm, point);
         var vForward = Vector3.Dot(relative, forward);
         var vSide = Vector3.Dot(relative, side);
         var floor = MathF.Max(MathF.Abs(vForward), SlipSpeedFloor);
@@ -227,8 +226,9 @@ public sealed class WheelCollider : Behaviour
         var sideSlip = MathF.Atan2(vSide, floor);
         if (friction)
         {
-            inverseMassForward = InverseMass(jb, arm, forward);
-            inverseMassSide = InverseMass(jb, arm, side);
+            inverseMassForward = state.InverseMass(arm, forward);
+            inverseMassSide = state.InverseMass(arm, side);
+            this.arm = arm;
             limitForward = ForwardFriction.Evaluate(forwardSlip) * load * dt;
             limitSide = SidewaysFriction.Evaluate(sideSlip) * load * dt;
             limitBrake = (brake + RollingResistance * load * radius) * dt;
@@ -247,22 +247,20 @@ public sealed class WheelCollider : Behaviour
     }
 
     /// <summary>One pass of the tyre: rolling, braking and side grip, each within its limit for this step.</summary>
-    internal void SolveFriction(PhysicsBody body, bool wake)
+    internal void SolveFriction(ref BodyState state)
     {
         if (!friction)
             return;
-        var jb = body.Body;
         var point = hit.Point;
-        var arm = point - (Vector3)jb.Position;
 
         // Forward: the impulse that makes the tyre roll on the ground, shared with the wheel's spin.
-        var v = ContactVelocity(jb, arm, point);
+        var v = ContactVelocity(ref state, arm, point);
         var slipSpeed = spin * radius - Vector3.Dot(v, hit.ForwardDir);
         var delta = slipSpeed / (inverseMassForward + radius * radius / inertia);
         var total = Math.Clamp(impulseForward + delta, -limitForward, limitForward);
         delta = total - impulseForward;
         impulseForward = total;
-        Push(jb, hit.ForwardDir * delta, point, wake);
+        Push(ref state, hit.ForwardDir * delta, arm, point);
         spin -= delta * radius / inertia;
 
         // Brake and rolling resistance: what they can hold of the wheel's spin this step.
@@ -271,12 +269,12 @@ public sealed class WheelCollider : Behaviour
         impulseBrake = brakeTotal;
 
         // Sideways: the impulse that stops the slide at this contact.
-        v = ContactVelocity(jb, arm, point);
+        v = ContactVelocity(ref state, arm, point);
         delta = -Vector3.Dot(v, hit.SidewaysDir) / inverseMassSide;
         total = Math.Clamp(impulseSide + delta, -limitSide, limitSide);
         delta = total - impulseSide;
         impulseSide = total;
-        Push(jb, hit.SidewaysDir * delta, point, wake);
+        Push(ref state, hit.SidewaysDir * delta, arm, point);
         if (!float.IsFinite(spin))
             spin = 0f;
     }
@@ -297,37 +295,66 @@ public sealed class WheelCollider : Behaviour
         spin = 0f;
     }
 
-    private Vector3 ContactVelocity(JBody jb, Vector3 arm, Vector3 point)
+    private Vector3 ContactVelocity(ref BodyState state, Vector3 arm, Vector3 point)
     {
-        var v = (Vector3)jb.Velocity + Vector3.Cross(jb.AngularVelocity, arm);
+        var v = state.VelocityAt(arm);
         if (groundBody is { IsStatic: false } g)
             v -= (Vector3)g.Body.Velocity + Vector3.Cross(g.Body.AngularVelocity, point - (Vector3)g.Body.Position);
         return v;
     }
 
-    /// <summary>1 / effective mass of the body at a contact, along a direction (never zero).</summary>
-    private static float InverseMass(JBody jb, Vector3 arm, Vector3 direction)
-    {
-        ref var data = ref jb.Data;
-        var im = (Vector3)data.InverseMassVector;
-        JVector rd = Vector3.Cross(arm, direction);
-        var turned = JVector.Transform(rd, data.InverseInertiaWorld);
-        var inverse = Vector3.Dot(direction * direction, im) + Vector3.Dot(rd, turned);
-        return float.IsFinite(inverse) && inverse > 1e-9f ? inverse : 1e-9f;
-    }
-
-    private void Push(JBody jb, Vector3 impulse, Vector3 point, bool wake)
+    private void Push(ref BodyState state, Vector3 impulse, Vector3 arm, Vector3 point)
     {
         if (!float.IsFinite(impulse.X) || !float.IsFinite(impulse.Y) || !float.IsFinite(impulse.Z))
             return;
-        JVector j = impulse;
-        JVector p = point;
-        jb.ApplyImpulse(j, p, wake);
+        state.Apply(impulse, arm);
         // The ground takes the opposite push when it is simulated too (a wheel on a trailer or a prop).
         if (groundBody is { } g && g.Body.MotionType == MotionType.Dynamic)
         {
-            var opposite = -j;
-            g.Body.ApplyImpulse(opposite, p, wake);
+            JVector opposite = -impulse;
+            JVector p = point;
+            g.Body.ApplyImpulse(opposite, p, true);
         }
+    }
+}
+
+/// <summary>
+/// A body's velocities while its wheels push it: the wheels work on this copy, one after another,
+/// and the world writes the result back once, so each push is seen by the next at no call cost.
+/// </summary>
+internal struct BodyState
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public Vector3 AngularVelocity;
+    public Vector3 InverseMassAxes;
+    public JSymmetricMatrix InverseInertia;
+
+    public BodyState(Jitter2.Dynamics.RigidBody body)
+    {
+        ref var data = ref body.Data;
+        Position = data.Position;
+        Velocity = data.Velocity;
+        AngularVelocity = data.AngularVelocity;
+        InverseMassAxes = data.InverseMassVector;
+        InverseInertia = data.InverseInertiaWorld;
+    }
+
+    public readonly Vector3 VelocityAt(Vector3 arm) => Velocity + Vector3.Cross(AngularVelocity, arm);
+
+    public void Apply(Vector3 impulse, Vector3 arm)
+    {
+        Velocity += impulse * InverseMassAxes;
+        JVector torque = Vector3.Cross(arm, impulse);
+        AngularVelocity += (Vector3)JVector.Transform(torque, InverseInertia);
+    }
+
+    /// <summary>1 / effective mass at a contact along a direction (never zero).</summary>
+    public readonly float InverseMass(Vector3 arm, Vector3 direction)
+    {
+        JVector rd = Vector3.Cross(arm, direction);
+        var turned = JVector.Transform(rd, InverseInertia);
+        var inverse = Vector3.Dot(direction * direction, InverseMassAxes) + Vector3.Dot(rd, turned);
+        return float.IsFinite(inverse) && inverse > 1e-9f ? inverse : 1e-9f;
     }
 }

@@ -197,7 +197,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void Destroying_a_body_and_unloading_the_scene_leave_an_empty_world()
+    public void Destroying_a_body_and_unloading_the_scene_leave_only_what_survives_the_load()
     {
         using var host = Host();
         GameObject crate = null!;
@@ -206,18 +206,84 @@ public class BodyTests
             Terrain();
             crate = Box("Crate", new Vector3(0f, 3f, 0f), Vector3.One, mass: 5f);
             Box("Wall", new Vector3(5f, 1f, 0f), Vector3.One);
+            GameObject.DontDestroyOnLoad(Box("Keeper", new Vector3(0f, 50f, 20f), Vector3.One, mass: 1f, kinematic: true));
         });
         host.RunFrames(2);
         var world = PhysicsWorld.Of(host.Engine);
-        Assert.Equal(3, world.BodyCount);
+        Assert.Equal(4, world.BodyCount);
         GameObject.Destroy(crate);
         Assert.False(world.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit) && hit.GameObject.Name == "Crate");
         host.RunFrames(2);
-        Assert.Equal(2, world.BodyCount);
+        Assert.Equal(3, world.BodyCount);
         host.Load(_ => { });
         host.RunFrames(1);
-        Assert.Equal(0, world.BodyCount);
+        Assert.Equal(1, world.BodyCount);
         Assert.False(world.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out _));
+        Assert.True(world.Raycast(new Vector3(0f, 60f, 20f), -Vector3.UnitY, out hit));
+        Assert.Equal("Keeper", hit.GameObject.Name);
+    }
+
+    [Fact]
+    public void Code_sees_the_physics_pose_while_drawing_is_interpolated_between_the_last_two_steps()
+    {
+        using var host = Host();
+        RigidBody rb = null!;
+        host.Load(_ =>
+        {
+            rb = Box("Glider", Vector3.Zero, Vector3.One, mass: 1f).GetComponent<RigidBody>()!;
+            rb.UseGravity = false;
+        });
+        host.RunFrames(1);
+        rb.Velocity = new Vector3(6f, 0f, 0f);
+        // Frames of two thirds of a step: some frames take a step, some fall between.
+        host.FrameTime = GameClock.FixedStep * 2f / 3f;
+        host.RunFrames(10);
+        var world = PhysicsWorld.Of(host.Engine);
+        var physicsX = rb.Transform.Position.X;
+        var fraction = host.Engine.Clock.StepFraction;
+        var drawnX = world.DrawMatrix(rb.Transform).Translation.X;
+        var perStep = 6f * GameClock.FixedStep;
+        Assert.True(fraction is > 0.01f and < 0.99f, $"fraction {fraction}");
+        Assert.InRange(drawnX, physicsX - perStep * (1f - fraction) - 1e-4f, physicsX - perStep * (1f - fraction) + 1e-4f);
+        // A child is drawn with its body.
+        var child = new GameObject("Lamp", rb.Transform);
+        child.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        Assert.InRange(world.DrawMatrix(child.Transform).Translation.X, drawnX - 1e-4f, drawnX + 1e-4f);
+    }
+
+    [Fact]
+    public void Machinery_carried_frozen_on_a_moving_truck_rides_along_and_once_released_falls_to_the_terrain()
+    {
+        using var host = Host();
+        RigidBody truck = null!, load = null!;
+        Recorder machinery = null!;
+        host.Load(_ =>
+        {
+            Terrain();
+            var t = Box("Truck", new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 5f), mass: 2000f);
+            truck = t.GetComponent<RigidBody>()!;
+            // Hanging over the side, held only by being frozen.
+            var m = Box("Machinery", Vector3.Zero, Vector3.One, mass: 500f, kinematic: true);
+            m.Transform.SetParent(t.Transform, keepWorldPose: false);
+            m.Transform.LocalPosition = new Vector3(1.6f, 1f, 0f);
+            load = m.GetComponent<RigidBody>()!;
+            machinery = m.AddComponent<Recorder>();
+        });
+        host.RunFrames(5);
+        truck.Velocity = new Vector3(0f, 0f, 6f);
+        host.RunSeconds(1f);
+        Assert.InRange(Vector3.Distance(load.Transform.LocalPosition, new Vector3(1.6f, 1f, 0f)), 0f, 1e-3f);
+        Assert.True(truck.Transform.Position.Z > 2f, "the truck moved, and its load with it");
+        Assert.InRange(Vector3.Dot(truck.Transform.Up, Vector3.UnitY), 0.99f, 1.001f);
+        Assert.DoesNotContain("collision-enter Terrain", machinery.Events);
+        // Its body went along too, not only its transform.
+        Assert.True(PhysicsWorld.Of(host.Engine).Raycast(load.Transform.Position + new Vector3(0.3f, 5f, 0.3f), -Vector3.UnitY, out var hit));
+        Assert.Equal("Machinery", hit.GameObject.Name);
+
+        load.IsKinematic = false;
+        host.RunSeconds(1.5f);
+        Assert.Contains("collision-enter Terrain", machinery.Events);
+        Assert.InRange(load.Transform.Position.Y, 0.3f, 0.7f);
     }
 
     private static Mesh UnitCube()

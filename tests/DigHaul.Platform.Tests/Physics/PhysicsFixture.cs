@@ -43,7 +43,7 @@ internal static class PhysicsFixture
     /// suspension distance 0.05, extremum slip 1, stiffness 10) and the recommended scene values
     /// (radius 0.5, spring 35,000, target 0.5).
     /// </summary>
-    public static Vehicle Vehicle(Vector3 position, float mass = 1500f, float yawDegrees = 0f)
+    public static Vehicle Vehicle(Vector3 position, float mass = 1500f, float yawDegrees = 0f, float stiffness = 10f, float radius = 0.5f, float spring = 35000f)
     {
         var root = new GameObject("Truck") { Tag = "Player_Vehicle" };
         root.Transform.Position = position;
@@ -55,18 +55,20 @@ internal static class PhysicsFixture
         var chassis = root.AddComponent<BoxCollider>();
         chassis.Size = new Vector3(2f, 1f, 4f);
         var wheels = new WheelCollider[4];
-        var places = new[] { new Vector3(-1f, -0.45f, 1.4f), new Vector3(1f, -0.45f, 1.4f), new Vector3(-1f, -0.45f, -1.4f), new Vector3(1f, -0.45f, -1.4f) };
+        // The tops of the suspension, so the wheels rest just below the chassis whatever their radius.
+        var y = 0.05f - radius;
+        var places = new[] { new Vector3(-1f, y, 1.4f), new Vector3(1f, y, 1.4f), new Vector3(-1f, y, -1.4f), new Vector3(1f, y, -1.4f) };
         for (var i = 0; i < 4; i++)
         {
             var w = new GameObject("Wheel" + i, root.Transform);
             w.Transform.LocalPosition = places[i];
             var wc = w.AddComponent<WheelCollider>();
-            wc.Radius = 0.5f;
+            wc.Radius = radius;
             wc.Mass = 20f;
             wc.SuspensionDistance = 0.05f;
-            wc.SuspensionSpring = new JointSpring(35000f, 400f, 0.5f);
-            wc.ForwardFriction = new WheelFrictionCurve(1f, 1f, 2f, 0.5f, 10f);
-            wc.SidewaysFriction = new WheelFrictionCurve(1f, 1f, 2f, 0.75f, 10f);
+            wc.SuspensionSpring = new JointSpring(spring, 400f, 0.5f);
+            wc.ForwardFriction = new WheelFrictionCurve(1f, 1f, 2f, 0.5f, stiffness);
+            wc.SidewaysFriction = new WheelFrictionCurve(1f, 1f, 2f, 0.75f, stiffness);
             wheels[i] = wc;
         }
         return new Vehicle(root, rb, wheels);

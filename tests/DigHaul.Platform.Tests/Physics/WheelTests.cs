@@ -168,6 +168,32 @@ public class WheelTests
     }
 
     [Fact]
+    public void An_excavator_with_its_heading_frozen_drives_straight_and_turns_once_steering_clears_the_freeze()
+    {
+        using var host = Host();
+        Vehicle v = null!;
+        host.Load(_ =>
+        {
+            Terrain(600f, 5f);
+            // The excavator's recommended values: 2,500 kg, wheels of 0.6, spring 50,000, stiffness 5.
+            v = Vehicle(new Vector3(0f, 1.3f, -200f), 2500f, stiffness: 5f, radius: 0.6f, spring: 50000f);
+            v.Body.Constraints = RigidBodyConstraints.FreezeRotationY;
+        });
+        host.RunSeconds(1.5f);
+        v.Drive(370f);
+        host.RunSeconds(3f);
+        Assert.InRange(Heading(v.Root.Transform), -0.5f, 0.5f);
+        Assert.True(v.ForwardSpeed > 0.5f, "it drives");
+
+        // Steering first clears the freeze, as the excavator's controls do.
+        v.Body.Constraints = RigidBodyConstraints.None;
+        v.Drive(370f, 30f);
+        host.RunSeconds(2f);
+        Assert.True(Heading(v.Root.Transform) > 10f, $"heading {Heading(v.Root.Transform)}");
+        Assert.InRange(v.Root.Transform.Up.Y, 0.95f, 1.001f);
+    }
+
+    [Fact]
     public void Nothing_becomes_not_a_number_at_rest_at_speed_on_slopes_and_over_bumps()
     {
         using var host = Host();

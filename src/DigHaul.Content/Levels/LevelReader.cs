@@ -1,0 +1,457 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.RegularExpressions;
+
+namespace DigHaul.Content.Levels;
+
+/// <summary>
+/// Reads a level file and checks that it can be played: every field known, every reference
+/// pointing at something that exists, and a route and receivers that add up. Anything wrong
+/// throws a <see cref="LevelFormatException"/> naming the file and the field.
+/// </summary>
+public static partial class LevelReader
+{
+    public const int CurrentFormat = 1;
+
+    public static readonly IReadOnlySet<string> Kinds = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "dig", "dig-haul", "dig-trailer", "dig-then-haul", "tow", "cargo", "special",
+    };
+
+    public static readonly IReadOnlySet<string> ReceiverKinds = new HashSet<string>(StringComparer.Ordinal) { "dumpster", "truck_bed", "trailer_bed" };
+
+    public static readonly IReadOnlySet<string> TutorialControls = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "Accelerator", "Brake", "Left", "Right", "Steering", "HandBrake", "Arm", "Body", "Wrist",
+    };
+
+    public static readonly IReadOnlySet<string> SurfaceTags = new HashSet<string>(StringComparer.Ordinal) { "sand", "Road" };
+
+    public static readonly IReadOnlySet<string> CargoModels = new HashSet<string>(StringComparer.Ordinal) { "forklift", "dozer", "tank", "crate" };
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        RespectNullableAnnotations = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>The level files that ship with the game, by level number.</summary>
+    public static string ResourceName(int level) => $"level-{level.ToString("00", CultureInfo.InvariantCulture)}.json";
+
+    /// <summary>True when the game carries a file for level <paramref name="level"/>.</summary>
+    public static bool HasBuiltIn(int level) => typeof(LevelReader).Assembly.GetManifestResourceInfo("Levels." + ResourceName(level)) is not null;
+
+    /// <summary>Reads the game's own file for level <paramref name="level"/>.</summary>
+    public static LevelFile ReadBuiltIn(int level)
+    {
+        var name = ResourceName(level);
+        using var stream = typeof(LevelReader).Assembly.GetManifestResourceStream("Levels." + name)
+            ?? throw new LevelFormatException(name, [("$", "the game has no file for this level")]);
+        using var reader = new StreamReader(stream);
+        return Parse(name, reader.ReadToEnd());
+    }
+
+    /// <summary>Reads and checks a level file's text; <paramref name="file"/> names it in messages.</summary>
+    public static LevelFile Parse(string file, string json)
+    {
+        LevelFile? level;
+        try
+        {
+            level = JsonSerializer.Deserialize<LevelFile>(json, Options);
+        }
+        catch (JsonException e)
+        {
+            throw new LevelFormatException(file, [(FieldOf(e.Path), Explain(e))]);
+        }
+        if (level is null)
+            throw new LevelFormatException(file, [("$", "the file holds null instead of a level")]);
+        var problems = new Checker(level).Run();
+        var expected = LevelNumberInName().Match(file);
+        if (expected.Success && int.Parse(expected.Groups[1].Value, CultureInfo.InvariantCulture) != level.Level)
+            problems.Insert(0, ("level", $"the file is named for level {expected.Groups[1].Value} but says level {level.Level}"));
+        if (problems.Count > 0)
+            throw new LevelFormatException(file, problems);
+        return level;
+    }
+
+    [GeneratedRegex(@"level-(\d+)\.json$")]
+    private static partial Regex LevelNumberInName();
+
+    private static string FieldOf(string? jsonPath) =>
+        string.IsNullOrEmpty(jsonPath) || jsonPath == "$" ? "$" : jsonPath.StartsWith("$.", StringComparison.Ordinal) ? jsonPath[2..] : jsonPath;
+
+    /// <summary>The serializer's message in the words of a level designer, without .NET type names.</summary>
+    private static string Explain(JsonException e)
+    {
+        var m = e.Message;
+        var line = e.LineNumber is { } l ? $" (line {l + 1})" : "";
+        if (m.Contains("could not be mapped", StringComparison.Ordinal))
+            return "unknown field" + line;
+        if (m.Contains("doesn't allow setting null", StringComparison.Ordinal))
+            return "must not be null" + line;
+        if (m.Contains("could not be converted to System.Int32", StringComparison.Ordinal))
+            return "expected a whole number" + line;
+        if (m.Contains("could not be converted to System.Single", StringComparison.Ordinal))
+            return "expected a number" + line;
+        if (m.Contains("could not be converted to System.String", StringComparison.Ordinal))
+            return "expected text in quotes" + line;
+        if (m.Contains("could not be converted to System.Boolean", StringComparison.Ordinal))
+            return "expected true or false" + line;
+        if (m.Contains("could not be converted", StringComparison.Ordinal))
+            return "has the wrong kind of value" + line;
+        var cut = m.IndexOf(" Path:", StringComparison.Ordinal);
+        return "the file is not valid JSON: " + (cut > 0 ? m[..cut] : m) + line;
+    }
+
+    /// <summary>The checks of one file, collected so that a designer sees every problem at once.</summary>
+    private sealed class Checker(LevelFile level)
+    {
+        private readonly List<(string, string)> problems = new();
+        private readonly Dictionary<string, VehicleSpec> vehicles = new(StringComparer.Ordinal);
+
+        public List<(string, string)> Run()
+        {
+            if (level.Format != CurrentFormat)
+                Add("format", $"this game reads format {CurrentFormat}, the file says {level.Format}");
+            if (level.Level is < 1 or > 30)
+                Add("level", $"must be 1 to 30, not {level.Level}");
+            NotEmpty("name", level.Name);
+            NotEmpty("briefing", level.Briefing);
+            if (!Kinds.Contains(level.Kind))
+                Add("kind", $"\"{level.Kind}\" is not one of {string.Join(", ", Kinds)}");
+            if (!(level.ParTime > 0))
+                Add("par_time", "must be a number of seconds above 0");
+            if (level.RewardWin < 0)
+                Add("reward_win", "must not be negative");
+            if (level.RewardLose < 0)
+                Add("reward_lose", "must not be negative");
+            CheckSetting();
+            CheckTerrain();
+            for (var i = 0; i < level.Tutorial.Count; i++)
+            {
+                var page = level.Tutorial[i];
+                NotEmpty($"tutorial[{i}].text", page.Text);
+                if (!TutorialControls.Contains(page.Control))
+                    Add($"tutorial[{i}].control", $"\"{page.Control}\" is not one of {string.Join(", ", TutorialControls)}");
+            }
+            for (var i = 0; i < level.Surfaces.Count; i++)
+            {
+                var s = level.Surfaces[i];
+                if (!SurfaceTags.Contains(s.Tag))
+                    Add($"surfaces[{i}].tag", $"\"{s.Tag}\" is not one of {string.Join(", ", SurfaceTags)}");
+                Ground($"surfaces[{i}].at", s.At);
+                Size($"surfaces[{i}].size", s.Size, 2);
+            }
+            for (var i = 0; i < level.Roads.Count; i++)
+            {
+                var r = level.Roads[i];
+                if (r.Points.Count < 2)
+                    Add($"roads[{i}].points", "a road needs at least two points");
+                for (var j = 0; j < r.Points.Count; j++)
+                    Ground($"roads[{i}].points[{j}]", r.Points[j]);
+                if (!(r.Width > 0))
+                    Add($"roads[{i}].width", "must be above 0");
+            }
+            for (var i = 0; i < level.Props.Count; i++)
+            {
+                var p = level.Props[i];
+                if (!PropCatalogue.Has(p.Model))
+                    Add($"props[{i}].model", $"\"{p.Model}\" is not one of {string.Join(", ", PropCatalogue.Names)}");
+                Ground($"props[{i}].at", p.At);
+                if (!(p.Scale > 0))
+                    Add($"props[{i}].scale", "must be above 0");
+            }
+            CheckVehicles();
+            for (var i = 0; i < level.WorkZones.Count; i++)
+            {
+                Ground($"work_zones[{i}].at", level.WorkZones[i].At);
+                Size($"work_zones[{i}].size", level.WorkZones[i].Size, 2);
+            }
+            CheckReceivers();
+            CheckTrailersAndCargo();
+            CheckRoute();
+            for (var i = 0; i < level.Checkpoints.Count; i++)
+            {
+                Ground($"checkpoints[{i}].at", level.Checkpoints[i].At);
+                Size($"checkpoints[{i}].size", level.Checkpoints[i].Size, 3);
+            }
+            for (var i = 0; i < level.Traffic.Count; i++)
+            {
+                var t = level.Traffic[i];
+                if (t.Points.Count < 2)
+                    Add($"traffic[{i}].points", "a traffic path needs at least two points");
+                for (var j = 0; j < t.Points.Count; j++)
+                    Ground($"traffic[{i}].points[{j}]", t.Points[j]);
+                if (t.Cars < 0)
+                    Add($"traffic[{i}].cars", "must not be negative");
+                if (!(t.Speed > 0))
+                    Add($"traffic[{i}].speed", "must be above 0");
+                for (var j = 0; j < t.TurnZones.Count; j++)
+                {
+                    Ground($"traffic[{i}].turn_zones[{j}].at", t.TurnZones[j].At);
+                    Size($"traffic[{i}].turn_zones[{j}].size", t.TurnZones[j].Size, 3);
+                }
+            }
+            return problems;
+        }
+
+        private void CheckSetting()
+        {
+            var s = level.Setting;
+            Colour("setting.sky", s.Sky);
+            Colour("setting.light", s.Light);
+            Colour("setting.ambient", s.Ambient);
+            Colour("setting.fog", s.Fog);
+            Colour("setting.ground", s.Ground);
+            Colour("setting.sand", s.Sand);
+            Colour("setting.road", s.Road);
+            if (s.LightAngles.Length != 2)
+                Add("setting.light_angles", "expected [pitch, yaw] in degrees");
+            if (!(s.LightIntensity >= 0))
+                Add("setting.light_intensity", "must not be negative");
+            if (!(s.FogFar > s.FogNear))
+                Add("setting.fog_far", "must lie beyond fog_near");
+        }
+
+        private void CheckTerrain()
+        {
+            var t = level.Terrain;
+            if (Size("terrain.size", t.Size, 2) && (t.Size[0] > 4000 || t.Size[1] > 4000))
+                Add("terrain.size", "a level is at most 4000 units across");
+            if (!(t.Cell >= 1))
+                Add("terrain.cell", "must be at least 1 unit");
+            else if (t.Size.Length == 2 && t.Size[0] / t.Cell * (t.Size[1] / t.Cell) > 250_000)
+                Add("terrain.cell", "too fine for the terrain's size (more than 250,000 cells)");
+            if (!(t.Roughness >= 0))
+                Add("terrain.roughness", "must not be negative");
+            for (var i = 0; i < t.Hills.Count; i++)
+            {
+                Ground($"terrain.hills[{i}].at", t.Hills[i].At);
+                if (!(t.Hills[i].Radius > 0))
+                    Add($"terrain.hills[{i}].radius", "must be above 0");
+            }
+        }
+
+        private void CheckVehicles()
+        {
+            if (level.Vehicles.Count == 0)
+                Add("vehicles", "a level needs at least one vehicle");
+            var starters = 0;
+            for (var i = 0; i < level.Vehicles.Count; i++)
+            {
+                var v = level.Vehicles[i];
+                var field = $"vehicles[{i}]";
+                if (string.IsNullOrWhiteSpace(v.Id))
+                    Add(field + ".id", "every vehicle needs an id");
+                else if (!vehicles.TryAdd(v.Id, v))
+                    Add(field + ".id", $"a second vehicle is called \"{v.Id}\"");
+                if (!VehicleCatalogue.Has(v.Type))
+                {
+                    Add(field + ".type", $"\"{v.Type}\" is not one of {string.Join(", ", VehicleCatalogue.Names)}");
+                }
+                else
+                {
+                    foreach (var (name, value) in v.Values)
+                    {
+                        var problem = VehicleCatalogue.CheckValue(v.Type, name, value);
+                        if (problem is not null)
+                            Add($"{field}.values.{name}", problem);
+                    }
+                }
+                Ground(field + ".at", v.At);
+                if (v.Starts)
+                    starters++;
+            }
+            if (level.Vehicles.Count > 0 && starters != 1)
+                Add("vehicles", $"exactly one vehicle must have \"starts\": true (found {starters})");
+        }
+
+        private void CheckReceivers()
+        {
+            var beds = new HashSet<string>(StringComparer.Ordinal);
+            var dumpsters = 0;
+            var ids = new HashSet<string>(StringComparer.Ordinal);
+            for (var i = 0; i < level.Receivers.Count; i++)
+            {
+                var r = level.Receivers[i];
+                var field = $"receivers[{i}]";
+                if (!string.IsNullOrEmpty(r.Id) && !ids.Add(r.Id))
+                    Add(field + ".id", $"a second receiver is called \"{r.Id}\"");
+                if (r.Name != "Dumpster")
+                    Add(field + ".name", $"a receiver must be named \"Dumpster\" (the bucket pours only into that name), not \"{r.Name}\"");
+                if (r.RequiredSands < 1)
+                    Add(field + ".required_sands", "must be at least 1");
+                switch (r.Kind)
+                {
+                    case "dumpster":
+                        dumpsters++;
+                        if (r.At is null)
+                            Add(field + ".at", "a dumpster needs a place");
+                        else
+                            Ground(field + ".at", r.At);
+                        if (r.Vehicle is not null)
+                            Add(field + ".vehicle", "a dumpster stands on its own; only beds name a vehicle");
+                        if (r.MultipleTrailers)
+                            Vehicle(field + ".truck", r.Truck, truckOnly: true);
+                        else if (r.Truck is not null)
+                            Add(field + ".truck", "only a dumpster with \"multiple_trailers\": true starts a truck");
+                        break;
+                    case "truck_bed" or "trailer_bed":
+                        var wanted = r.Kind == "truck_bed" ? "dump_truck" : "trailer_truck";
+                        if (Vehicle(field + ".vehicle", r.Vehicle, truckOnly: true) is { } v)
+                        {
+                            if (v.Type != wanted)
+                                Add(field + ".vehicle", $"a {r.Kind} belongs to a {wanted}, and \"{v.Id}\" is a {v.Type}");
+                            else if (!beds.Add(v.Id))
+                                Add(field + ".vehicle", $"\"{v.Id}\" already has a bed");
+                        }
+                        if (r.At is not null)
+                            Add(field + ".at", "a bed rides on its vehicle; leave out \"at\"");
+                        if (r.MultipleTrailers)
+                            Add(field + ".multiple_trailers", "only an ordinary dumpster can start another truck");
+                        break;
+                    default:
+                        Add(field + ".kind", $"\"{r.Kind}\" is not one of {string.Join(", ", ReceiverKinds)}");
+                        break;
+                }
+            }
+            if (level.TotalDumpsters < 0)
+                Add("total_dumpsters", "must not be negative");
+            else if (level.TotalDumpsters > dumpsters)
+                Add("total_dumpsters", $"the level has {dumpsters} dumpsters, so {level.TotalDumpsters} can never all be filled");
+            if (level.Receivers.Count > 0 && level.WorkZones.Count == 0)
+                Add("work_zones", "the excavator needs a work zone to dig in before it can fill a receiver");
+
+            var winsAtDumpster = level.Receivers.Any(r => r.Kind == "dumpster" && !r.MultipleTrailers);
+            if (level.Kind == "dig")
+            {
+                if (!winsAtDumpster)
+                    Add("receivers", "a dig level is won at its last dumpster, and it has none that wins");
+            }
+            else if (Kinds.Contains(level.Kind))
+            {
+                if (level.Destination is null)
+                    Add("destination", $"a {level.Kind} level ends at its destination, and it has none");
+                var needs = level.Kind switch
+                {
+                    "dig-haul" => ("truck_bed", "a dump truck's bed"),
+                    "dig-trailer" => ("trailer_bed", "a trailer truck's bed"),
+                    _ => ((string?)null, ""),
+                };
+                if (needs.Item1 is { } kind && !level.Receivers.Any(r => r.Kind == kind))
+                    Add("receivers", $"a {level.Kind} level needs {needs.Item2} to fill");
+                if (level.Kind == "dig-then-haul" && !level.Receivers.Any(r => r.MultipleTrailers))
+                    Add("receivers", "a dig-then-haul level needs a dumpster with \"multiple_trailers\": true");
+                if (level.Kind == "tow" && level.Trailers.Count == 0)
+                    Add("trailers", "a tow level needs a trailer");
+                if (level.Kind == "cargo" && level.Cargo.Count == 0)
+                    Add("cargo", "a cargo level needs machinery to carry");
+            }
+            if (level.Destination is { } d)
+            {
+                Ground("destination.at", d.At);
+                Size("destination.size", d.Size, 3);
+            }
+        }
+
+        private void CheckTrailersAndCargo()
+        {
+            for (var i = 0; i < level.Trailers.Count; i++)
+            {
+                var t = level.Trailers[i];
+                Ground($"trailers[{i}].at", t.At);
+                Vehicle($"trailers[{i}].truck", t.Truck, truckOnly: true);
+                if (!(t.Mass > 0))
+                    Add($"trailers[{i}].mass", "must be above 0");
+                if (!(t.BreakForce > 0))
+                    Add($"trailers[{i}].break_force", "must be above 0");
+            }
+            for (var i = 0; i < level.Cargo.Count; i++)
+            {
+                var c = level.Cargo[i];
+                Vehicle($"cargo[{i}].vehicle", c.Vehicle, truckOnly: true);
+                if (!CargoModels.Contains(c.Model))
+                    Add($"cargo[{i}].model", $"\"{c.Model}\" is not one of {string.Join(", ", CargoModels)}");
+                if (!(c.Mass > 0))
+                    Add($"cargo[{i}].mass", "must be above 0");
+                if (c.ExplosionForce < 0)
+                    Add($"cargo[{i}].explosion_force", "must not be negative");
+            }
+        }
+
+        private void CheckRoute()
+        {
+            // Every full receiver and every hitched trailer moves the route on by one, and the
+            // first target is shown before any of them: one more target than advances.
+            var advances = level.Receivers.Count + level.Trailers.Count;
+            for (var i = 0; i < level.Route.Count; i++)
+                Ground($"route[{i}].at", level.Route[i].At);
+            if (level.Route.Count < advances + 1)
+            {
+                Add("route", $"the route has {level.Route.Count} targets, but the level advances it {advances} times "
+                    + $"(one per receiver and trailer), so it needs {advances + 1}: the first target and one per advance");
+            }
+        }
+
+        private VehicleSpec? Vehicle(string field, string? id, bool truckOnly)
+        {
+            if (string.IsNullOrEmpty(id))
+            {
+                Add(field, "must name a vehicle of the level");
+                return null;
+            }
+            if (!vehicles.TryGetValue(id, out var v))
+            {
+                Add(field, $"there is no vehicle \"{id}\" in the level");
+                return null;
+            }
+            if (truckOnly && !VehicleCatalogue.IsTruck(v.Type))
+            {
+                Add(field, $"\"{id}\" is a {v.Type}, not a truck");
+                return null;
+            }
+            return v;
+        }
+
+        private void Ground(string field, float[]? at)
+        {
+            if (at is null || at.Length != 2)
+            {
+                Add(field, "expected a place on the ground, [x, z]");
+                return;
+            }
+            var halfX = level.Terrain.Size.Length == 2 ? level.Terrain.Size[0] / 2 : float.PositiveInfinity;
+            var halfZ = level.Terrain.Size.Length == 2 ? level.Terrain.Size[1] / 2 : float.PositiveInfinity;
+            if (!float.IsFinite(at[0]) || !float.IsFinite(at[1]) || MathF.Abs(at[0]) > halfX || MathF.Abs(at[1]) > halfZ)
+                Add(field, $"[{at[0]}, {at[1]}] lies outside the terrain");
+        }
+
+        private bool Size(string field, float[]? size, int count)
+        {
+            if (size is null || size.Length != count || size.Any(v => !(v > 0) || !float.IsFinite(v)))
+            {
+                Add(field, count == 2 ? "expected [width, depth], both above 0" : "expected [width, height, depth], all above 0");
+                return false;
+            }
+            return true;
+        }
+
+        private void Colour(string field, float[] c)
+        {
+            if (c.Length is not (3 or 4) || c.Any(v => !(v >= 0 && v <= 1)))
+                Add(field, "expected a colour [r, g, b] with each part from 0 to 1");
+        }
+
+        private void NotEmpty(string field, string text)
+        {
+            if (string.IsNullOrWhiteSpace(text))
+                Add(field, "must not be empty");
+        }
+
+        private void Add(string field, string problem) => problems.Add((field, problem));
+    }
+}

@@ -1,0 +1,16 @@
+using DigHaul.Platform;
+
+namespace DigHaul.Content.Scenes;
+
+/// <summary>The game's own scenes in their fixed order and the templates the mission code makes by name.</summary>
+internal static class GameScenes
+{
+    public static void Register(Engine engine)
+    {
+        engine.Scenes.Register(FirstScene.Definition);
+        engine.Scenes.Register(MainMenuScene.Definition);
+        LevelScenes.Register(engine);
+        MissionTemplates.Register(engine);
+        DemoScenes.Register(engine);
+    }
+}

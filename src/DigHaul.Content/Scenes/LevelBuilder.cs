@@ -1,0 +1,357 @@
+using System.Numerics;
+using DigHaul.Content.Levels;
+using DigHaul.Content.Vehicles;
+using DigHaul.Game.Flow;
+using DigHaul.Game.Missions;
+using DigHaul.Game.UI;
+using DigHaul.Platform;
+using DigHaul.Platform.Assets;
+using DigHaul.Platform.Physics;
+using DigHaul.Platform.Rendering;
+using DigHaul.Platform.UI;
+
+namespace DigHaul.Content.Scenes;
+
+/// <summary>What a level's preparation made off the main thread: the file, its ground and the ground's meshes.</summary>
+internal sealed record PreparedLevel(LevelFile Level, HeightGrid Ground, IReadOnlyList<Mesh> GroundMeshes);
+
+/// <summary>
+/// Turns a level file into a level scene: the ground, roads, surfaces and props; the interface;
+/// the main camera's object with the level's managers; the vehicles; the work zones, receivers,
+/// route, destination and checkpoints; and the black panel that holds the level still until the
+/// loader lets the briefing start.
+/// </summary>
+internal static class LevelBuilder
+{
+    /// <summary>
+    /// Route targets float this high above the ground. The guidance arrow is put at the first
+    /// target's height, so this is also how high it floats: half the camera anchor's height,
+    /// so the camera looks down on the arrow instead of at its edge.
+    /// </summary>
+    public const float TargetLift = 3.5f;
+
+    /// <summary>Layer of what only the minimap draws.</summary>
+    public const int MinimapLayer = 10;
+
+    public static PreparedLevel Prepare(LevelFile level, IProgress<float>? progress = null)
+    {
+        progress?.Report(0.2f);
+        var ground = LevelTerrain.Build(level);
+        progress?.Report(0.6f);
+        var meshes = MeshBuilder.Terrain(ground, 64, 1f / 4f);
+        progress?.Report(1f);
+        return new PreparedLevel(level, ground, meshes);
+    }
+
+    public static void Build(PreparedLevel prepared)
+    {
+        var level = prepared.Level;
+        var ground = prepared.Ground;
+        Environment(level, ground, prepared.GroundMeshes);
+        var hub = LevelHub.Create(level.Level);
+        var ui = LevelUi.Build(level, hub);
+        var vehicles = LevelVehicles.Build(level, ground, hub.Controls);
+        WorkZones(level, ground);
+        Receivers(level, ground, vehicles);
+        var targets = Route(level, ground);
+        if (level.Destination is { } destination)
+            Destination(destination, ground);
+        foreach (var checkpoint in level.Checkpoints)
+            Checkpoint(checkpoint, ground);
+
+        // The file may already say these; the missions that use them bring their builders.
+        if (level.Trailers.Count + level.Cargo.Count + level.Traffic.Count > 0)
+            Log.Warning($"{LevelReader.ResourceName(level.Level)}: trailers, cargo and traffic are read but not placed in this build of the game.");
+
+        var starter = vehicles.Starter;
+        Guidance(hub, targets, starter);
+        ui.Brief.EM = starter.Excavator;
+        ui.Brief.TS = starter.Excavator is null ? starter.Truck : null;
+        if (ui.Tutorial is { } tutorial)
+            Tutorial_Watch.Attach(tutorial, level.Tutorial, starter);
+
+        // Last, so that it freezes the level after the level interface has set the time running.
+        var black = UiBuilder.Canvas("Canvas_Black", 90);
+        var panel = UiBuilder.Panel("BlackPanel", black, UiLayout.Fill(), Palette.Black);
+        black.GameObject.AddComponent<HideBlackPanel>().BlackPanel = panel.GameObject;
+    }
+
+    /// <summary>
+    /// The route and the guidance arrow on the main camera's object, and the camera placed where
+    /// it will follow the first vehicle from, so the briefing shows the machine waiting.
+    /// </summary>
+    private static void Guidance(LevelHub hub, List<Transform> targets, LevelVehicle starter)
+    {
+        hub.Hub.AddComponent<Arrow_Targets>().Targets = targets;
+        var arrow = new GameObject("Arrow", hub.Hub.Transform);
+        arrow.Transform.LocalPosition = new Vector3(0f, -1.2f, 8f);
+        // The plain arrow that the set-up takes apart: two "Cube" parts and a "Triangle" head.
+        var plain = new Material("arrow_plain", new Color(0.3f, 1f, 0.35f)) { Unlit = true };
+        foreach (var (name, at, size) in new[] { ("Cube", new Vector3(0, 0, -0.3f), new Vector3(0.3f, 0.1f, 0.6f)), ("Cube", new Vector3(0, 0, 0.1f), new Vector3(0.3f, 0.1f, 0.3f)), ("Triangle", new Vector3(0, 0, 0.4f), new Vector3(0.7f, 0.1f, 0.3f)) })
+        {
+            var part = new GameObject(name, arrow.Transform);
+            part.Transform.LocalPosition = at;
+            var r = part.AddComponent<MeshRenderer>();
+            r.Mesh = MeshBuilder.Box(size);
+            r.SharedMaterial = plain;
+        }
+        hub.Hub.AddComponent<Navigation_Arrow>().Arrow = arrow.Transform;
+        hub.Hub.Transform.SetPositionAndRotation(starter.Cam_Position.Position, starter.Cam_Position.Rotation);
+    }
+
+    private static void Environment(LevelFile level, HeightGrid ground, IReadOnlyList<Mesh> groundMeshes)
+    {
+        var s = level.Setting;
+        var settings = RenderSettings.Current;
+        settings.SkyColor = Colour(s.Sky);
+        settings.AmbientColor = Colour(s.Ambient);
+        settings.Fog = true;
+        settings.FogColor = Colour(s.Fog);
+        settings.FogStart = s.FogNear;
+        settings.FogEnd = s.FogFar;
+
+        var sun = new GameObject("Directional light");
+        sun.Transform.Rotation = EulerMath.FromEuler(s.LightAngles[0], s.LightAngles[1], 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = Colour(s.Light);
+        light.Intensity = s.LightIntensity;
+
+        // The bucket fills where it touches an object named "Terrain" inside a work zone.
+        var terrain = new GameObject("Terrain");
+        terrain.AddComponent<TerrainCollider>().HeightGrid = ground;
+        var groundMaterial = new Material("ground", Colour(s.Ground), TextureFactory.Grass());
+        foreach (var mesh in groundMeshes)
+        {
+            var chunk = new GameObject("Terrain_Chunk", terrain.Transform);
+            var r = chunk.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.SharedMaterial = groundMaterial;
+        }
+
+        var roadMaterial = new Material("road", Colour(s.Road), TextureFactory.RoadAsphalt());
+        foreach (var road in level.Roads)
+        {
+            for (var i = 0; i + 1 < road.Points.Count; i++)
+                Slab("Road", "Road", LevelTerrain.At(road.Points[i]), LevelTerrain.At(road.Points[i + 1]), road.Width, ground, roadMaterial, 0.06f, roadTexture: true);
+        }
+        var sandMaterial = new Material("sand", Colour(s.Sand), TextureFactory.Sand());
+        foreach (var surface in level.Surfaces)
+            Surface(surface.Tag, LevelTerrain.At(surface.At), new Vector2(surface.Size[0], surface.Size[1]), surface.Heading, ground, surface.Tag == "sand" ? sandMaterial : roadMaterial);
+        foreach (var zone in level.WorkZones)
+            Surface("sand", LevelTerrain.At(zone.At), new Vector2(zone.Size[0], zone.Size[1]), zone.Heading, ground, sandMaterial);
+
+        foreach (var prop in level.Props)
+            Prop(prop, ground);
+    }
+
+    /// <summary>A flat strip between two points (a stretch of road), with a thin box that the ground ray finds first.</summary>
+    private static void Slab(string name, string tag, Vector2 from, Vector2 to, float width, HeightGrid ground, Material material, float lift, bool roadTexture)
+    {
+        var mid = (from + to) / 2f;
+        var along = to - from;
+        var length = along.Length() + width * 0.5f;
+        var heading = MathF.Atan2(along.X, along.Y) * EulerMath.Rad2Deg;
+        var o = new GameObject(name) { Tag = tag };
+        o.Transform.Position = new Vector3(mid.X, ground.HeightAt(mid.X, mid.Y) + lift, mid.Y);
+        o.Transform.Rotation = EulerMath.FromEuler(0f, heading, 0f);
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector3(width, 0.4f, length);
+        box.Center = new Vector3(0f, -0.2f, 0f);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Box(new Vector3(width, 0.1f, length), new Vector3(0f, -0.05f, 0f));
+        r.SharedMaterial = roadTexture ? new Material(material) { MainTextureScale = new Vector2(1f, length / width) } : material;
+    }
+
+    private static void Surface(string tag, Vector2 at, Vector2 size, float heading, HeightGrid ground, Material material)
+    {
+        // Sand is named "Terrain" so that the bucket fills on it; a road patch is named "Road".
+        var o = new GameObject(tag == "sand" ? "Terrain" : "Road") { Tag = tag };
+        o.Transform.Position = new Vector3(at.X, ground.HeightAt(at.X, at.Y) + 0.04f, at.Y);
+        o.Transform.Rotation = EulerMath.FromEuler(0f, heading, 0f);
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector3(size.X, 0.4f, size.Y);
+        box.Center = new Vector3(0f, -0.2f, 0f);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Box(new Vector3(size.X, 0.1f, size.Y), new Vector3(0f, -0.05f, 0f));
+        r.SharedMaterial = new Material(material) { MainTextureScale = size / 8f };
+    }
+
+    private static void Prop(PropSpec prop, HeightGrid ground)
+    {
+        var model = PropModels.Get(prop.Model);
+        var at = LevelTerrain.At(prop.At);
+        var o = new GameObject(prop.Model) { Tag = prop.Hazard ? "Props" : "Untagged" };
+        o.Transform.Position = new Vector3(at.X, ground.HeightAt(at.X, at.Y), at.Y);
+        o.Transform.Rotation = EulerMath.FromEuler(0f, prop.Heading, 0f);
+        o.Transform.LocalScale = new Vector3(prop.Scale);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = model.Mesh;
+        r.SharedMaterial = PropMaterial.Value;
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = model.BoxSize;
+        box.Center = model.BoxCentre;
+    }
+
+    private static readonly Lazy<Material> PropMaterial = new(() => new Material("prop", Color.White));
+
+    private static void WorkZones(LevelFile level, HeightGrid ground)
+    {
+        foreach (var zone in level.WorkZones)
+        {
+            var at = LevelTerrain.At(zone.At);
+            var o = new GameObject("Work_Zone");
+            o.Transform.Position = new Vector3(at.X, ground.HeightAt(at.X, at.Y), at.Y);
+            o.Transform.Rotation = EulerMath.FromEuler(0f, zone.Heading, 0f);
+            var trigger = o.AddComponent<BoxCollider>();
+            trigger.IsTrigger = true;
+            trigger.Size = new Vector3(zone.Size[0], 8f, zone.Size[1]);
+            trigger.Center = new Vector3(0f, 3f, 0f);
+            o.AddComponent<HandBrakes_Trigger>();
+            // Yellow posts at the corners show where the zone ends.
+            var post = MeshBuilder.Box(new Vector3(0.3f, 1.6f, 0.3f), new Vector3(0f, 0.8f, 0f), Palette.Amber);
+            foreach (var (sx, sz) in new[] { (-1, -1), (-1, 1), (1, -1), (1, 1) })
+            {
+                var p = new GameObject("Zone_Post", o.Transform);
+                p.Transform.LocalPosition = new Vector3(sx * zone.Size[0] / 2f, 0f, sz * zone.Size[1] / 2f);
+                var r = p.AddComponent<MeshRenderer>();
+                r.Mesh = post;
+                r.SharedMaterial = PropMaterial.Value;
+            }
+        }
+    }
+
+    private static void Receivers(LevelFile level, HeightGrid ground, LevelVehicles vehicles)
+    {
+        foreach (var spec in level.Receivers)
+        {
+            Dumpster_Sand_Trigger receiver;
+            switch (spec.Kind)
+            {
+                case "dumpster":
+                    var at = LevelTerrain.At(spec.At!);
+                    var o = Dumpster(new Vector3(at.X, ground.HeightAt(at.X, at.Y), at.Y), spec.Heading, out receiver);
+                    _ = o;
+                    receiver.Multiple_Trailers = spec.MultipleTrailers;
+                    if (spec.Truck is { } truck)
+                        receiver.TS = vehicles[truck].Truck;
+                    break;
+                default:
+                    var bed = vehicles[spec.Vehicle!].Bed!;
+                    receiver = bed.GetComponent<Dumpster_Sand_Trigger>() ?? bed.AddComponent<Dumpster_Sand_Trigger>();
+                    receiver.SandMesh ??= vehicles[spec.Vehicle!].BedSand!;
+                    receiver.Start_On_Fill = spec.Kind == "truck_bed";
+                    receiver.IsTrailerTruck = spec.Kind == "trailer_bed";
+                    if (receiver.IsTrailerTruck)
+                        receiver.TS = vehicles[spec.Vehicle!].Truck;
+                    break;
+            }
+            receiver.Required_Sands = spec.RequiredSands;
+        }
+    }
+
+    /// <summary>A stand-alone dumpster: an open steel box named "Dumpster", solid, with its load model inside.</summary>
+    private static GameObject Dumpster(Vector3 at, float heading, out Dumpster_Sand_Trigger receiver)
+    {
+        var size = new Vector3(5.4f, 2.6f, 3.2f);
+        var o = new GameObject("Dumpster");
+        o.Transform.Position = at;
+        o.Transform.Rotation = EulerMath.FromEuler(0f, heading, 0f);
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = new Vector3(0f, size.Y / 2f, 0f);
+        var steel = new Color(0.95f, 0.55f, 0.1f);
+        var wall = 0.15f;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Merge(
+        [
+            MeshPart.At(MeshBuilder.Box(new Vector3(size.X, wall, size.Z), new Vector3(0, wall / 2, 0), steel), Vector3.Zero, Quaternion.Identity),
+            MeshPart.At(MeshBuilder.Box(new Vector3(size.X, size.Y, wall), new Vector3(0, size.Y / 2, size.Z / 2 - wall / 2), steel), Vector3.Zero, Quaternion.Identity),
+            MeshPart.At(MeshBuilder.Box(new Vector3(size.X, size.Y, wall), new Vector3(0, size.Y / 2, -size.Z / 2 + wall / 2), steel), Vector3.Zero, Quaternion.Identity),
+            MeshPart.At(MeshBuilder.Box(new Vector3(wall, size.Y, size.Z), new Vector3(size.X / 2 - wall / 2, size.Y / 2, 0), Shade(steel, 0.85f)), Vector3.Zero, Quaternion.Identity),
+            MeshPart.At(MeshBuilder.Box(new Vector3(wall, size.Y, size.Z), new Vector3(-size.X / 2 + wall / 2, size.Y / 2, 0), Shade(steel, 0.85f)), Vector3.Zero, Quaternion.Identity),
+        ], "dumpster")[0];
+        r.SharedMaterial = PropMaterial.Value;
+        var sand = new GameObject("Sand", o.Transform);
+        sand.Transform.LocalPosition = new Vector3(0f, size.Y - 0.25f, 0f);
+        var sr = sand.AddComponent<MeshRenderer>();
+        sr.Mesh = MeshBuilder.Box(new Vector3(size.X - 0.4f, 0.5f, size.Z - 0.4f), Vector3.Zero, new Color(0.86f, 0.7f, 0.44f));
+        sr.SharedMaterial = PropMaterial.Value;
+        receiver = o.AddComponent<Dumpster_Sand_Trigger>();
+        receiver.SandMesh = sand;
+        return o;
+    }
+
+    private static List<Transform> Route(LevelFile level, HeightGrid ground)
+    {
+        var targets = new List<Transform>();
+        var marker = MeshBuilder.Cylinder(0.14f, 0.02f, 16, Axis.Y, new Color(1f, 0.85f, 0.1f));
+        var markerMaterial = new Material("route_marker", Color.White) { Unlit = true };
+        var beaconMaterial = new Material("route_beacon", new Color(1f, 0.85f, 0.1f, 0.85f)) { Unlit = true };
+        var beacon = MeshBuilder.Sphere(0.6f, 4, 2, new Color(1f, 1f, 1f), flat: true);
+        for (var i = 0; i < level.Route.Count; i++)
+        {
+            var at = LevelTerrain.At(level.Route[i].At);
+            var groundY = ground.HeightAt(at.X, at.Y);
+            var target = new GameObject($"Target_{i + 1}");
+            target.Transform.Position = new Vector3(at.X, groundY + TargetLift, at.Y);
+            // The disc only the minimap draws (the route scales every target by 50).
+            var disc = new GameObject("Marker", target.Transform) { Layer = MinimapLayer };
+            var dr = disc.AddComponent<MeshRenderer>();
+            dr.Mesh = marker;
+            dr.SharedMaterial = markerMaterial;
+            // A beacon the player sees in the world, undoing the route's scale.
+            var holder = new GameObject("Beacon_Holder", target.Transform);
+            holder.Transform.LocalScale = new Vector3(1f / 50f);
+            var gem = new GameObject("Beacon", holder.Transform);
+            gem.Transform.LocalPosition = new Vector3(0f, 6f, 0f);
+            gem.Transform.LocalScale = new Vector3(1f, 1.6f, 1f);
+            var gr = gem.AddComponent<MeshRenderer>();
+            gr.Mesh = beacon;
+            gr.SharedMaterial = beaconMaterial;
+            gem.AddComponent<Rotate_Object>().Speed = 90f;
+            var bob = gem.AddComponent<YAnimator>();
+            bob.yOffset = 0.6f;
+            bob.speed = 2.5f;
+            targets.Add(target.Transform);
+        }
+        return targets;
+    }
+
+    private static void Destination(DestinationSpec spec, HeightGrid ground)
+    {
+        var at = LevelTerrain.At(spec.At);
+        var o = new GameObject("Final_Destination");
+        o.Transform.Position = new Vector3(at.X, ground.HeightAt(at.X, at.Y), at.Y);
+        o.Transform.Rotation = EulerMath.FromEuler(0f, spec.Heading, 0f);
+        var trigger = o.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(spec.Size[0], spec.Size[1], spec.Size[2]);
+        trigger.Center = new Vector3(0f, spec.Size[1] / 2f, 0f);
+        o.AddComponent<Final_Destination>();
+        var pad = new GameObject("Pad", o.Transform);
+        pad.Transform.LocalPosition = new Vector3(0f, 0.09f, 0f);
+        var r = pad.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Box(new Vector3(spec.Size[0], 0.04f, spec.Size[2]), Vector3.Zero, new Color(0.2f, 0.85f, 0.3f, 0.6f));
+        r.SharedMaterial = new Material("destination", Color.White) { Unlit = true };
+    }
+
+    private static void Checkpoint(CheckpointSpec spec, HeightGrid ground)
+    {
+        var at = LevelTerrain.At(spec.At);
+        var o = new GameObject("Checkpoint");
+        o.Transform.Position = new Vector3(at.X, ground.HeightAt(at.X, at.Y), at.Y);
+        o.Transform.Rotation = EulerMath.FromEuler(0f, spec.Heading, 0f);
+        var trigger = o.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(spec.Size[0], spec.Size[1], spec.Size[2]);
+        trigger.Center = new Vector3(0f, spec.Size[1] / 2f, 0f);
+        o.AddComponent<Check_Near_Trigger>();
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Box(new Vector3(spec.Size[0], spec.Size[1], 0.1f), new Vector3(0f, spec.Size[1] / 2f, 0f), new Color(0.2f, 0.7f, 1f, 0.35f));
+        r.SharedMaterial = new Material("checkpoint", Color.White) { Unlit = true };
+    }
+
+    private static Color Shade(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
+
+    public static Color Colour(float[] c) => new(c[0], c[1], c[2], c.Length > 3 ? c[3] : 1f);
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+using DigHaul.Content.Levels;
+using DigHaul.Content.Vehicles;
+using DigHaul.Game.Missions;
+using DigHaul.Game.UI;
+using DigHaul.Platform;
+using DigHaul.Platform.UI;
+
+namespace DigHaul.Content.Scenes;
+
+/// <summary>What the level's interface hands to the builder.</summary>
+internal sealed class LevelUiParts
+{
+    public required Mission_Brief Brief { get; init; }
+    public GameTutorial? Tutorial { get; init; }
+}
+
+/// <summary>
+/// The interface of a level scene around the hub's in-game display and controls: the registrars,
+/// the mission counter, the pause button, the distance readout, the pause, win and lose panels,
+/// the instructions panel, the tutorial and the briefing. The panels are also set on the
+/// level's managers here, as scene values, so nothing depends on which starts first.
+/// </summary>
+internal static class LevelUi
+{
+    // Drawing order, back to front: the hub's controls draw at 1, its display at 2, the camera's
+    // touch area at 3, and the camera switch puts the briefing at 4 when it wakes.
+    public const int InstructionsOrder = 3;
+    public const int DistanceOrder = 4;
+    public const int BriefOrder = 4;
+    public const int TutorialOrder = 5;
+    public const int ResultOrder = 8;
+
+    public static LevelUiParts Build(LevelFile level, LevelHub hub)
+    {
+        var ui = hub.Interface;
+        var game = hub.Game;
+        ui.Level_Number = level.Level;
+        ui.Reward_Win = level.RewardWin;
+        ui.Reward_Lose = level.RewardLose;
+        ui.Canvas_Controls = hub.Controls.GameObject;
+        game.Total_Dumpsters = level.TotalDumpsters;
+
+        var display = hub.Display.Canvas;
+        var assign = display.GameObject.AddComponent<AssignInGameUI>();
+        assign.Im_Health = hub.Display.Health_Bar;
+        assign.FuelHand = hub.Display.Fuel_Hand;
+        ui.Canvas_In_Game = display.GameObject;
+        game.T_Mission_Notif = UiBuilder.Label("T_Mission_Notif", display, UiLayout.At(UiAnchor.Top, 0, -24, 360, 80), "", 30, color: Palette.Amber, bold: true);
+        var pause = UiBuilder.Button("Button_Pause", display, UiLayout.At(UiAnchor.TopRight, -236, -24, 72, 72), "II", null, Palette.PanelLight, fontSize: 34, labelColor: Palette.Paper);
+        pause.OnClick.AddListener(() => GameObject.MainCamera!.GetComponent<UI_Manager>()!.On_Pause());
+        // Offers of help with fuel and damage; the rescue offers bring their buttons later.
+        game.Panel_Fuel = Prompt(display, "Panel_Fuel", "Running low on fuel!");
+        game.Panel_Health = Prompt(display, "Panel_Health", "Your machine is badly damaged!");
+
+        // The hub's placeholder readout gives way to the level's own, on a canvas of its own that
+        // is up from the level's start (its set-up looks for the briefing, which the tap hides).
+        GameObject.Destroy(hub.Distance.GameObject);
+        DistanceReadout();
+
+        Pause(ui);
+        Results(ui, game);
+        game.Panel_Instructions = Instructions(level.Instructions);
+        var tutorial = level.Tutorial.Count > 0 ? Tutorial(display, level.Tutorial) : null;
+        var brief = Briefing(level);
+        return new LevelUiParts { Brief = brief, Tutorial = tutorial };
+    }
+
+    private static GameObject Prompt(Canvas canvas, string name, string text)
+    {
+        var panel = UiBuilder.Panel(name, canvas, UiLayout.Centered(560, 200, 0, 40), Palette.Panel);
+        UiBuilder.Label("Text", panel, UiLayout.At(UiAnchor.Top, 0, -20, 520, 60), text, 28, color: Palette.Paper);
+        // Refusing the help ends the job: the button closes the panel two levels up and fails the mission.
+        var buttons = UiBuilder.Element("Buttons", panel, UiLayout.At(UiAnchor.Bottom, 0, 24, 520, 64));
+        UiBuilder.Button("Button_No", buttons, UiLayout.Centered(220, 64), "GIVE UP", null, Palette.Red, fontSize: 26, labelColor: Palette.Paper)
+            .GameObject.AddComponent<On_Press_NO>();
+        panel.GameObject.SetActive(false);
+        return panel.GameObject;
+    }
+
+    /// <summary>The distance to the current target under the minimap, the danger meter and the briefing button.</summary>
+    private static DistanceCalculator DistanceReadout()
+    {
+        var canvas = UiBuilder.Canvas("Canvas_Distance", DistanceOrder);
+        var readout = canvas.GameObject.AddComponent<DistanceCalculator>();
+        var box = UiBuilder.Panel("Distance_Back", canvas, UiLayout.At(UiAnchor.TopRight, -24, -232, 200, 48), Palette.Panel);
+        readout.DistanceText = UiBuilder.Label("DistanceText", box, UiLayout.Fill(), "", 30, color: Palette.Amber, bold: true);
+        var danger = UiBuilder.Panel("Danger", canvas, UiLayout.At(UiAnchor.TopRight, -24, -288, 200, 30), Palette.Panel);
+        readout.DangerImage = UiBuilder.FilledImage("DangerImage", danger, UiLayout.Fill(3, 3, 3, 3), Palette.Red, FillMethod.Horizontal, 0f);
+        UiBuilder.Label("Label", danger, UiLayout.Fill(), "DANGER", 18, color: Palette.Paper, bold: true);
+        readout.DangerImageObject = danger.GameObject;
+        UiBuilder.Button("Button_Instructions", canvas, UiLayout.At(UiAnchor.TopRight, -236, -108, 72, 72), "?", readout.ShowInstruction, Palette.PanelLight, fontSize: 38, labelColor: Palette.Paper);
+        return readout;
+    }
+
+    private static void Pause(UI_Manager ui)
+    {
+        var canvas = UiBuilder.Canvas("Canvas_Pause", ResultOrder);
+        var panel = UiBuilder.Panel("Panel_Pause", canvas, UiLayout.Fill(), Palette.Shade);
+        var assign = panel.GameObject.AddComponent<AssignPauseButtons>();
+        assign.PausePanel = panel.GameObject;
+        ui.Canvas_Pause = panel.GameObject;
+        var box = UiBuilder.Panel("Box", panel, UiLayout.Centered(520, 460), Palette.Panel);
+        UiBuilder.Label("Title", box, UiLayout.At(UiAnchor.Top, 0, -24, 480, 70), "PAUSED", 52, color: Palette.Amber, bold: true);
+        UiBuilder.Button("Button_Resume", box, UiLayout.Centered(360, 64, 0, 70), "RESUME", assign.On_Resume, Palette.Amber, fontSize: 30);
+        UiBuilder.Button("Button_Restart", box, UiLayout.Centered(360, 64, 0, -6), "RESTART", assign.On_Restart, Palette.Paper, fontSize: 30);
+        UiBuilder.Button("Button_Menu", box, UiLayout.Centered(360, 64, 0, -82), "MAIN MENU", assign.On_MainMenu, Palette.Paper, fontSize: 30);
+        UiBuilder.Button("Button_Store", box, UiLayout.Centered(360, 64, 0, -158), "GARAGE", assign.On_Store, Palette.Paper, fontSize: 30);
+    }
+
+    private static void Results(UI_Manager ui, Game_Manager game)
+    {
+        var win = UiBuilder.Canvas("Canvas_Win", ResultOrder);
+        var buttonsWin = win.GameObject.AddComponent<ButtonsWin>();
+        var panelWin = UiBuilder.Panel("Panel_Win", win, UiLayout.Fill(), Palette.Shade);
+        buttonsWin.PanelWin = panelWin.GameObject;
+        var box = UiBuilder.Panel("Box", panelWin, UiLayout.Centered(640, 440, 0, 20), Palette.Panel);
+        UiBuilder.Label("Title", box, UiLayout.At(UiAnchor.Top, 0, -24, 600, 80), "JOB DONE!", 60, color: Palette.Green, bold: true);
+        var doubleR = UiBuilder.Button("Button_DoubleReward", box, UiLayout.Centered(420, 70, 0, 30), "DOUBLE REWARD", buttonsWin.OnDoubleReward, Palette.Amber, fontSize: 30);
+        RewardButton(doubleR);
+        buttonsWin.ButtonDoubleR = doubleR.GameObject;
+        game.ButtonDoubleR = doubleR.GameObject;
+        ui.Canvas_Win = panelWin.GameObject;
+        UiBuilder.Button("Button_Next", box, UiLayout.Centered(420, 64, 0, -60), "NEXT LEVEL", buttonsWin.OnNext, Palette.Paper, fontSize: 30);
+        UiBuilder.Button("Button_Home", box, UiLayout.Centered(200, 60, -110, -150), "MENU", buttonsWin.OnHome, Palette.PanelLight, fontSize: 26, labelColor: Palette.Paper);
+        UiBuilder.Button("Button_Store", box, UiLayout.Centered(200, 60, 110, -150), "GARAGE", buttonsWin.OnStore, Palette.PanelLight, fontSize: 26, labelColor: Palette.Paper);
+
+        var lose = UiBuilder.Canvas("Canvas_Lose", ResultOrder);
+        var buttonsLose = lose.GameObject.AddComponent<ButtonsLose>();
+        var panelLose = UiBuilder.Panel("Panel_Lose", lose, UiLayout.Fill(), Palette.Shade);
+        buttonsLose.PanelLose = panelLose.GameObject;
+        var loseBox = UiBuilder.Panel("Box", panelLose, UiLayout.Centered(640, 440, 0, 20), Palette.Panel);
+        UiBuilder.Label("Title", loseBox, UiLayout.At(UiAnchor.Top, 0, -24, 600, 80), "JOB FAILED", 60, color: Palette.Red, bold: true);
+        var cont = UiBuilder.Button("Button_Continue", loseBox, UiLayout.Centered(420, 70, 0, 30), "CONTINUE", buttonsLose.OnGameContinue, Palette.Amber, fontSize: 30);
+        RewardButton(cont);
+        buttonsLose.ButtonContinue = cont.GameObject;
+        game.ButtonContinue = cont.GameObject;
+        ui.Canvas_Lose = panelLose.GameObject;
+        UiBuilder.Button("Button_Restart", loseBox, UiLayout.Centered(420, 64, 0, -60), "RESTART", buttonsLose.OnRestart, Palette.Paper, fontSize: 30);
+        UiBuilder.Button("Button_Menu", loseBox, UiLayout.Centered(200, 60, -110, -150), "MENU", buttonsLose.OnMainMenu, Palette.PanelLight, fontSize: 26, labelColor: Palette.Paper);
+        UiBuilder.Button("Button_Store", loseBox, UiLayout.Centered(200, 60, 110, -150), "GARAGE", buttonsLose.OnStore, Palette.PanelLight, fontSize: 26, labelColor: Palette.Paper);
+
+        // One reward line for both result panels, drawn over whichever is up; empty during play.
+        var result = UiBuilder.Canvas("Canvas_Result", ResultOrder + 1);
+        buttonsWin.T_CurrentReward = UiBuilder.Label("T_Current_Reward", result, UiLayout.Centered(600, 50, 0, 112), "", 34, color: Palette.Amber, bold: true);
+        ui.T_Current_Reward = buttonsWin.T_CurrentReward;
+    }
+
+    /// <summary>A reward button: a canvas group to dim it once used, and a shine that invites a tap.</summary>
+    private static void RewardButton(Button button)
+    {
+        UiBuilder.Group(button);
+        MainMenuScene.AddShine(button, delay: 0.6f);
+    }
+
+    private static GameObject Instructions(string? text)
+    {
+        var canvas = UiBuilder.Canvas("Canvas_Instructions", InstructionsOrder);
+        var panel = UiBuilder.Panel("Panel_Instructions", canvas, UiLayout.Centered(860, 380), Palette.Panel);
+        UiBuilder.Label("Title", panel, UiLayout.At(UiAnchor.Top, 0, -20, 800, 56), "CONTROLS", 40, color: Palette.Amber, bold: true);
+        UiBuilder.Label("Text", panel, UiLayout.Fill(30, 90, 30, 84), text ?? "", 24, TextAnchor.UpperLeft, Palette.Paper);
+        UiBuilder.Button("Button_Close", panel, UiLayout.At(UiAnchor.Bottom, 0, 20, 220, 60), "GOT IT", () => panel.GameObject.SetActive(false), Palette.Amber, fontSize: 28);
+        return panel.GameObject;
+    }
+
+    private static GameTutorial Tutorial(Canvas inGame, List<TutorialPage> pages)
+    {
+        var canvas = UiBuilder.SubCanvas("Canvas_Tutorial", inGame, UiLayout.Fill(), TutorialOrder);
+        var tutorial = canvas.GameObject.AddComponent<GameTutorial>();
+        // Below the display's key help line, above the machine.
+        var panel = UiBuilder.Panel("MsgPanel", canvas, UiLayout.At(UiAnchor.Top, 0, -200, 620, 100), Palette.Panel);
+        panel.RaycastTarget = false;
+        panel.GameObject.SetActive(false);
+        tutorial.MsgPanel = panel.GameObject;
+        var list = new List<GameObject>();
+        for (var i = 0; i < pages.Count; i++)
+        {
+            var page = UiBuilder.Label($"Instruction_{i + 1}", canvas, UiLayout.At(UiAnchor.Top, 0, -200, 600, 100), pages[i].Text, 26, color: Palette.Paper);
+            page.GameObject.SetActive(false);
+            list.Add(page.GameObject);
+        }
+        tutorial.Instruction = list.ToArray();
+        return tutorial;
+    }
+
+    private static Mission_Brief Briefing(LevelFile level)
+    {
+        var canvas = UiBuilder.Canvas("Canvas_Brief", BriefOrder);
+        UiBuilder.Panel("Shade", canvas, UiLayout.Fill(), Palette.Shade);
+        var frame = UiBuilder.Element("Frame", canvas, UiLayout.Fill());
+        var panel = UiBuilder.Panel("Panel", frame, UiLayout.Centered(900, 440), Palette.Panel);
+        var brief = panel.GameObject.AddComponent<Mission_Brief>();
+        UiBuilder.Label("Title", panel, UiLayout.At(UiAnchor.Top, 0, -20, 860, 60), $"LEVEL {level.Level}: {level.Name.ToUpperInvariant()}", 38, color: Palette.Amber, bold: true);
+        UiBuilder.Label("Text_Description", panel, UiLayout.Fill(40, 110, 40, 90), level.Briefing, 24, TextAnchor.UpperLeft, Palette.Paper);
+        UiBuilder.Label("Text_Touch", panel, UiLayout.At(UiAnchor.Bottom, 0, 24, 600, 40), "Tap to start", 26, color: Palette.Amber, italic: true);
+        UiBuilder.Label("Reward", panel, UiLayout.At(UiAnchor.BottomRight, -30, 70, 300, 34), $"Reward: $ {level.RewardWin}", 24, TextAnchor.MiddleRight, Palette.Muted);
+        return brief;
+    }
+}

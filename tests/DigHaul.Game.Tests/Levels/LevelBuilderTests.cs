@@ -1,0 +1,35 @@
+using System.Text.Json.Nodes;
+using DigHaul.Game.Tests.Missions;
+using DigHaul.Game.Vehicles;
+using DigHaul.Platform;
+using DigHaul.Platform.Physics;
+
+namespace DigHaul.Game.Tests.Levels;
+
+public sealed class LevelBuilderTests
+{
+    [Fact]
+    public void A_level_is_built_as_its_file_says_with_the_designer_values_on_the_vehicles()
+    {
+        var file = JsonNode.Parse(LevelFixture.Json(1), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
+        file["vehicles"]![0]!["values"] = JsonNode.Parse("""{ "Turn_Angle": 12.5, "FuelConsumption": 3 }""");
+        using var level = LevelFixture.FromJson(1, file.ToJsonString());
+        var excavator = level.Excavator!;
+        Assert.Equal(12.5f, excavator.Turn_Angle);
+        Assert.Equal(3f, excavator.GetComponent<Excavator_Simulator>()!.FuelConsumption);
+        Assert.False(excavator.Enabled);
+
+        // The ground the bucket fills from, the road the ground ray finds, the mission's pieces.
+        Assert.NotNull(GameObject.Find("Terrain")!.GetComponent<TerrainCollider>());
+        Assert.Contains(GameObject.FindGameObjectsWithTag("Road"), o => o.Name == "Road");
+        Assert.Contains(GameObject.FindGameObjectsWithTag("sand"), o => o.Name == "Terrain");
+        Assert.Single(GameObject.FindObjectsOfType<Game.Missions.HandBrakes_Trigger>());
+        Assert.Equal(2, level.Route.Targets.Count);
+        Assert.Equal(500, level.UI.Reward_Win);
+        Assert.Equal(1, level.UI.Level_Number);
+        Assert.Equal(1, level.GM.Total_Dumpsters);
+        Assert.All(level.Route.Targets, t => Assert.Equal(10, t.Transform.Find("Marker")!.GameObject.Layer));
+        // Level 1's hazards: a site hut, two cones, a barrier and a rock; its sand piles, trees and fence do no damage.
+        Assert.Equal(5, GameObject.FindGameObjectsWithTag("Props").Count);
+    }
+}

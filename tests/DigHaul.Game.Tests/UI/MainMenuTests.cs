@@ -1,0 +1,121 @@
+using DigHaul.Game.Flow;
+using DigHaul.Game.Tests.Missions;
+using DigHaul.Game.UI;
+using DigHaul.Platform;
+using DigHaul.Platform.Audio;
+using DigHaul.Platform.Storage;
+using DigHaul.Platform.UI;
+
+namespace DigHaul.Game.Tests.UI;
+
+public sealed class MainMenuTests
+{
+    private static Main_Menu OpenMenu(LevelFixture game)
+    {
+        game.Driver.Until(() => GameObject.FindObjectOfType<Main_Menu>() is not null, 5f, "reach the menu");
+        game.Host.RunFrames(2);
+        return GameObject.FindObjectOfType<Main_Menu>()!;
+    }
+
+    [Theory]
+    [InlineData(0, 2)]
+    [InlineData(5, 7)]
+    [InlineData(30, 31)]
+    public void Progress_opens_the_levels_up_to_the_next_and_play_starts_it(int completed, int playedScene)
+    {
+        using var game = LevelFixture.Boot();
+        SavedState.SetInt(SaveKeys.Total_Levels, completed);
+        var menu = OpenMenu(game);
+        var open = menu.Img_Locks.Select(l => !l.GameObject.ActiveSelf).ToArray();
+        Assert.Equal(Math.Min(completed + 1, 30), open.Count(o => o));
+        Assert.All(open.Take(Math.Min(completed + 1, 30)), Assert.True);
+        // While a level is still locked the menu keeps looking for new progress.
+        Assert.Equal(completed <= 29, menu.IsInvoking("Check_Levels"));
+
+        game.Driver.Tap(GameObject.Find("Button_Levels")!);
+        Assert.True(menu.Panel_Level_Selection.ActiveSelf);
+        Assert.Equal(menu.Pos[completed].Position, menu.ScrollPanel.Position);
+        game.Driver.Tap(GameObject.Find("Button_Back")!);
+        Assert.True(menu.Panel_Main_Menu.ActiveSelf);
+
+        game.Driver.Tap(GameObject.Find("Button_Play")!);
+        Assert.Equal(playedScene, Loading_Manager.Instance!.LvlToLoad);
+        Assert.True(Loading_Manager.Instance.isGameScene);
+    }
+
+    [Fact]
+    public void A_locked_level_button_does_nothing_and_an_open_one_loads_its_scene()
+    {
+        using var game = LevelFixture.Boot();
+        var menu = OpenMenu(game);
+        game.Driver.Tap(GameObject.Find("Button_Levels")!);
+        game.Driver.Tap(GameObject.Find("Level_2")!);
+        Assert.False(Loading_Manager.Instance!.IsInvoking(nameof(Loading_Manager.Load_Now)));
+        game.Driver.Tap(GameObject.Find("Level_1")!);
+        Assert.Equal(2, Loading_Manager.Instance.LvlToLoad);
+        Assert.True(Loading_Manager.Instance.IsInvoking(nameof(Loading_Manager.Load_Now)));
+        _ = menu;
+    }
+
+    [Fact]
+    public void The_sound_switch_is_remembered_across_a_restart_of_the_game()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "dighaul-sound-" + Guid.NewGuid().ToString("N"));
+        using (var game = LevelFixture.Boot(data))
+        {
+            OpenMenu(game);
+            var audio = GameObject.FindObjectOfType<Audio_Manager>()!;
+            Assert.True(audio.Audio_Enabled);
+            Assert.True(audio.GetComponent<AudioSource>()!.IsPlaying);
+            game.Driver.Tap(GameObject.Find("Button_Sound")!);
+            Assert.Equal(0f, AudioListener.Volume);
+        }
+        using (var game = LevelFixture.Boot(data))
+        {
+            OpenMenu(game);
+            var audio = GameObject.FindObjectOfType<Audio_Manager>()!;
+            Assert.False(audio.Audio_Enabled);
+            Assert.Equal(0f, AudioListener.Volume);
+            Assert.False(audio.GetComponent<AudioSource>()!.IsPlaying);
+            Assert.Same(audio.Audio_OFF, audio.Image_Button!.Sprite);
+            game.Driver.Tap(GameObject.Find("Button_Sound")!);
+            Assert.Equal(1f, AudioListener.Volume);
+            Assert.True(audio.GetComponent<AudioSource>()!.IsPlaying);
+        }
+        Directory.Delete(data, recursive: true);
+    }
+
+    [Fact]
+    public void The_menu_panels_open_and_close_and_the_links_open_their_addresses()
+    {
+        using var game = LevelFixture.Boot();
+        var opened = new List<Uri>();
+        game.Host.Engine.Services.Opener = new Recorder(opened);
+        Links.Facebook = "https://www.example.com/fb";
+        Links.Store = "https://www.example.com/store";
+        var menu = OpenMenu(game);
+        game.Driver.Tap(GameObject.Find("Button_Help")!);
+        Assert.True(menu.Panel_Help.ActiveSelf);
+        Assert.False(menu.Panel_Main_Menu.ActiveSelf);
+        game.Driver.Tap(menu.Panel_Help.Transform.Find("Box/Button_Back")!.GameObject);
+        Assert.True(menu.Panel_Main_Menu.ActiveSelf);
+
+        game.Driver.Tap(GameObject.Find("Button_Exit")!);
+        game.Driver.Tap(GameObject.Find("Button_No")!);
+        Assert.False(menu.Panel_Exit.ActiveSelf);
+        Assert.False(game.Host.Engine.QuitRequested);
+
+        game.Driver.Tap(GameObject.Find("Button_Facebook")!);
+        game.Driver.Tap(GameObject.Find("Button_Rate")!);
+        Assert.Equal(["https://www.example.com/fb", "https://www.example.com/store"], opened.Select(u => u.AbsoluteUri));
+
+        game.Driver.Tap(GameObject.Find("Button_Exit")!);
+        game.Driver.Tap(GameObject.Find("Button_Yes")!);
+        Assert.True(game.Host.Engine.QuitRequested);
+    }
+
+    private sealed class Recorder(List<Uri> opened) : IAddressOpener
+    {
+        public void Open(Uri address) => opened.Add(address);
+    }
+}
