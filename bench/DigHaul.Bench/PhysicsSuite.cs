@@ -142,7 +142,7 @@ internal static class PhysicsSuite
             var rb = root.AddComponent<RigidBody>();
             rb.Mass = 1500f;
             rb.LinearDamping = 0.1f;
-            rb.CenterOfMass = new Vector3(0f, -0.4f, 0f);
+            rb.CenterOfMass = new Vector3(0f, -0.8f, 0f);
             root.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 4f);
             var wheels = new WheelCollider[4];
             for (var w = 0; w < 4; w++)
@@ -315,7 +315,7 @@ internal static class PhysicsSuite
             for (var i = 0; i < Vehicles; i++)
             {
                 var b = world.CreateRigidBody();
-                var com = new JVector(0f, -0.4f, 0f);
+                var com = new JVector(0f, -0.8f, 0f);
                 b.AddShape(new TransformedShape(new BoxShape(2f, 1f, 4f), -com), MassInertiaUpdateMode.Preserve);
                 b.SetMassInertia(1500f);
                 b.Position = (JVector)VehicleStart(i) + com;
@@ -395,7 +395,7 @@ internal static class PhysicsSuite
                 var heading = JQuaternion.Multiply(b.Orientation, JQuaternion.CreateRotationY(w < 2 ? 12f * MathF.PI / 180f : 0f));
                 var forward = JVector.Transform(JVector.UnitZ, heading);
                 var right = JVector.Transform(JVector.UnitX, heading);
-                var top = b.Position + JVector.Transform((JVector)(WheelPlaces[w] + new Vector3(0f, 0.4f, 0f)), b.Orientation);
+                var top = b.Position + JVector.Transform((JVector)(WheelPlaces[w] + new Vector3(0f, 0.8f, 0f)), b.Orientation);
                 self = b;
                 if (!world.DynamicTree.RayCast(top, -up, 0.55f, notSelf, null, out _, out var n, out var lambda))
                     continue;

@@ -34,7 +34,7 @@ internal sealed class SandboxTruck : Behaviour
         rb.Mass = mass;
         rb.LinearDamping = 0.1f;
         rb.AngularDamping = 0.5f;
-        rb.CenterOfMass = new Vector3(0f, -0.4f, 0f);
+        rb.CenterOfMass = new Vector3(0f, -0.8f, 0f);
         root.AddComponent<BoxCollider>().Size = new Vector3(2.2f, 1f, 5f);
         var cab = new GameObject("Cab", root.Transform);
         cab.Transform.LocalPosition = new Vector3(0f, 0.9f, 1.6f);

@@ -55,11 +55,6 @@ public sealed partial class PhysicsWorld
             w.Detach();
             AttachWheel(w);
         }
-        foreach (var j in joints)
-        {
-            if (j.BodyA is null && (j.ConnectedBody == rb || FindBody(j.GameObject) == rb))
-                j.Steps = 0;
-        }
         UpdateMass(record);
     }
 
@@ -329,8 +324,7 @@ public sealed partial class PhysicsWorld
             return;
         Forget(c);
         holder.Colliders.Remove(c);
-        if (c.IsTrigger || c.Shape is { } && triggers.Contains(c))
-            triggers.Remove(c);
+        triggers.Remove(c);
         if (holder.IsStatic)
         {
             world.Remove(holder.Body);

@@ -68,10 +68,14 @@ public sealed class RigidBody : Behaviour
     /// <summary>The centre of mass in world space.</summary>
     public Vector3 WorldCenterOfMass => Record is { } r ? (Vector3)r.Body.Position : Transform.Position + Vector3.Transform(centerOfMass, Transform.Rotation);
 
-    /// <summary>Velocity of the centre of mass, world units per second.</summary>
+    /// <summary>
+    /// Velocity of the centre of mass, world units per second. A kinematic body reports what code
+    /// set (zero unless set): the sweep that carries it to where its transform was moved is not
+    /// its own motion.
+    /// </summary>
     public Vector3 Velocity
     {
-        get => Record is { } r ? r.Body.Velocity : velocity;
+        get => Record is { } r && !isKinematic ? r.Body.Velocity : velocity;
         set
         {
             velocity = Finite(value);
@@ -83,7 +87,7 @@ public sealed class RigidBody : Behaviour
     /// <summary>Angular velocity in radians per second, world axes.</summary>
     public Vector3 AngularVelocity
     {
-        get => Record is { } r ? r.Body.AngularVelocity : angularVelocity;
+        get => Record is { } r && !isKinematic ? r.Body.AngularVelocity : angularVelocity;
         set
         {
             angularVelocity = Finite(value);

@@ -38,7 +38,7 @@ internal static class PhysicsFixture
     }
 
     /// <summary>
-    /// A test truck: a 2 × 1 × 4 box chassis, its centre of mass 0.4 below the box centre, four
+    /// A test truck: a 2 × 1 × 4 box chassis, its centre of mass 0.8 below the box centre (0.2 above the ground), four
     /// wheels with the values the game sets when a truck wakes (wheel mass 20, damper 400,
     /// suspension distance 0.05, extremum slip 1, stiffness 10) and the recommended scene values
     /// (radius 0.5, spring 35,000, target 0.5).
@@ -51,7 +51,7 @@ internal static class PhysicsFixture
         var rb = root.AddComponent<RigidBody>();
         rb.Mass = mass;
         rb.LinearDamping = 0.1f;
-        rb.CenterOfMass = new Vector3(0f, -0.4f, 0f);
+        rb.CenterOfMass = new Vector3(0f, -0.8f, 0f);
         var chassis = root.AddComponent<BoxCollider>();
         chassis.Size = new Vector3(2f, 1f, 4f);
         var wheels = new WheelCollider[4];
