@@ -111,11 +111,13 @@ public sealed class RenderWorld : EngineSystem
         var viewProjection = camera.ViewProjection;
         ExtractPlanes(viewProjection, planes);
         var transparentStart = -1;
+        // Bodies move in physics steps; between steps they are drawn where the physics interpolates them.
+        var physics = Engine.FindSystem<Physics.PhysicsWorld>();
         foreach (var r in renderers)
         {
             if (r.Mesh is not { } mesh || !camera.DrawsLayer(r.GameObject.Layer))
                 continue;
-            var world = r.Transform.LocalToWorld;
+            var world = physics is null ? r.Transform.LocalToWorld : physics.DrawMatrix(r.Transform);
             var localCentre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
             var centre = Vector3.Transform(localCentre, world);
             var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * MaxScale(world);
