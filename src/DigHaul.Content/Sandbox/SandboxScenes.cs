@@ -14,7 +14,7 @@ internal static class SandboxScenes
 {
     public static void Register(Engine engine)
     {
-        engine.Scenes.Register(new SceneDefinition { Name = "sandbox", Build = static _ => SandboxWorld.Build() });
+        engine.Scenes.Register(new SceneDefinition { Name = "sandbox", Build = static _ => SandboxWorld.Build(dressed: true) });
         engine.Scenes.Register(new SceneDefinition
         {
             Name = "physics-replay",

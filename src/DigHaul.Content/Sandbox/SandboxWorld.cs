@@ -8,15 +8,16 @@ namespace DigHaul.Content.Sandbox;
 /// <summary>
 /// Builds the physics sandbox: 600 units of rolling terrain with a flat yard in the middle, a road
 /// and a sand patch across the yard, props, a dumpster, a work zone, traffic on a loop, and a
-/// four-wheeled test truck. Only physics objects for now; meshes come with the presentation work.
+/// four-wheeled test truck. Dressed with plain meshes and a chase camera for the window.
 /// </summary>
 internal static class SandboxWorld
 {
     public const float TruckMass = 1500f;
 
-    public static SandboxTruck Build()
+    /// <summary>Builds the world; <paramref name="dressed"/> adds the meshes, the sun and a chase camera for the window.</summary>
+    public static SandboxTruck Build(bool dressed = false)
     {
-        BuildTerrain();
+        var grid = BuildTerrain();
 
         var road = new GameObject("Road") { Tag = "Road" };
         road.Transform.Position = new Vector3(0f, 0.05f, 0f);
@@ -60,10 +61,13 @@ internal static class SandboxWorld
             loop.Phase = i * 2.1f;
         }
 
-        return SandboxTruck.Build(new Vector3(0f, 1.05f, -80f), TruckMass);
+        var truck = SandboxTruck.Build(new Vector3(0f, 1.05f, -80f), TruckMass);
+        if (dressed)
+            SandboxView.Dress(truck, grid);
+        return truck;
     }
 
-    private static void BuildTerrain()
+    private static HeightGrid BuildTerrain()
     {
         var grid = new HeightGrid(120, 120, 5f, new Vector2(-300f, -300f));
         grid.Fill(static (x, z) =>
@@ -75,6 +79,7 @@ internal static class SandboxWorld
         });
         var terrain = new GameObject("Terrain");
         terrain.AddComponent<TerrainCollider>().HeightGrid = grid;
+        return grid;
     }
 }
 
