@@ -30,10 +30,12 @@ public sealed class WindowSmokeTests : IDisposable
     public void The_look_scene_draws_the_world_the_right_way_round_with_its_interface_and_minimap()
     {
         var png = Path.Combine(folder, "shots", "look.png");
-        var run = GameProcess.Run("xvfb-run",
-            ["-a", "dotnet", GameProcess.GameDll, "--scene", "look", "--screenshot", png, "--frames", "30", "--data-dir", Path.Combine(folder, "data")],
-            new Dictionary<string, string?> { ["HOME"] = HomeWithNullSound() },
-            TimeSpan.FromSeconds(120));
+        string[] arguments = ["-a", "dotnet", GameProcess.GameDll, "--scene", "look", "--screenshot", png, "--frames", "30", "--data-dir", Path.Combine(folder, "data")];
+        var environment = new Dictionary<string, string?> { ["HOME"] = HomeWithNullSound() };
+        var run = GameProcess.Run("xvfb-run", arguments, environment, TimeSpan.FromSeconds(120));
+        // Two virtual screens started at the same moment can pick the same display number; one more try settles it.
+        if (run.ExitCode != 0)
+            run = GameProcess.Run("xvfb-run", arguments, environment, TimeSpan.FromSeconds(120));
         Assert.True(run.ExitCode == 0, $"The game exited with {run.ExitCode}.\n{run.Output}\n{run.Errors}");
         Assert.True(File.Exists(png), $"No screenshot at {png}.\n{run.Errors}");
 
