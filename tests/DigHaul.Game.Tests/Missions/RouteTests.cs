@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using DigHaul.Game.Flow;
 using DigHaul.Game.Missions;
 using DigHaul.Platform;
 using DigHaul.Platform.Input;
+using DigHaul.Platform.Physics;
 
 namespace DigHaul.Game.Tests.Missions;
 
@@ -59,5 +61,31 @@ public sealed class RouteTests
         level.Driver.LetAll();
         Assert.True(start.GameObject.ActiveSelf);
         Assert.False(ahead.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_players_excavator_wins_at_the_destination_and_stops_there_but_an_untagged_one_passes_through(bool tagged)
+    {
+        var file = JsonNode.Parse(LevelFixture.Json(1), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
+        file["destination"] = JsonNode.Parse("""{ "at": [-22, 0], "size": [10, 6, 4] }""");
+        using var level = LevelFixture.FromJson(1, file.ToJsonString());
+        var destination = GameObject.FindObjectOfType<Final_Destination>()!;
+        level.StartMission();
+        level.Host.RunSeconds(0.5f);
+        level.CloseInstructions();
+        var excavator = level.Excavator!;
+        if (!tagged)
+            excavator.GameObject.Tag = "Untagged";
+
+        level.Driver.Hold(Key.Up);
+        level.Driver.Until(() => excavator.Transform.Position.X > -16f || !excavator.Enabled, 30f, "drive into the destination");
+        level.Driver.LetAll();
+        Assert.Equal(!tagged, destination.GameObject.ActiveSelf);
+        Assert.Equal(!tagged, excavator.Enabled);
+        Assert.Equal(tagged, excavator.GetComponent<RigidBody>()!.IsKinematic);
+        Assert.Equal(tagged, level.UI.Canvas_Win!.ActiveInHierarchy);
+        Assert.Equal(tagged ? 1 : 0, SaveKeys.Read(SaveKeys.Total_Levels));
     }
 }
