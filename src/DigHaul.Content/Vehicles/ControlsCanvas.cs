@@ -49,7 +49,8 @@ public static class ControlsCanvas
         excavator.Im_HandBrake = handBrake.GetComponent<Image>();
         excavator.Col_HB_ON = HandBrakeOn;
         excavator.Col_HB_OFF = HandBrakeOff;
-        var hint = UiBuilder.Panel("HandPicker", panel, UiLayout.At(UiAnchor.BottomLeft, 36, 300, 190, 64), new Color(0f, 0f, 0f, 0.55f));
+        // Clear of the work zone's own "Press Hand Brake" line, which hangs half a button above the button.
+        var hint = UiBuilder.Panel("HandPicker", panel, UiLayout.At(UiAnchor.BottomLeft, 36, 324, 190, 64), new Color(0f, 0f, 0f, 0.55f));
         hint.RaycastTarget = false;
         UiBuilder.Label("Text", hint, UiLayout.Fill(6, 0, 6, 0), "Set the hand brake\nto dig", 17, TextAnchor.MiddleCenter, new Color(1f, 0.9f, 0.3f), bold: true);
         excavator.HandPicker = hint.GameObject;
@@ -72,7 +73,8 @@ public static class ControlsCanvas
         UiBuilder.Button("Accelerator", panel, UiLayout.At(UiAnchor.BottomRight, -36, 36, 130, 200), "GAS", color: PedalColor, fontSize: 26, onPress: accelerate, onRelease: noForce);
 
         // Pressing the camera area opens the look-around view; dragging on it turns the view.
-        var look = UiBuilder.Panel("Camera_Touch", panel, UiLayout.At(UiAnchor.TopRight, -24, -250, 230, 130), new Color(1f, 1f, 1f, 0.18f));
+        // Below the level's distance readout and danger meter, above the enlarged accelerator.
+        var look = UiBuilder.Panel("Camera_Touch", panel, UiLayout.At(UiAnchor.TopRight, -24, -328, 230, 104), new Color(1f, 1f, 1f, 0.18f));
         look.GameObject.AddComponent<PointerHandler>();
         look.GameObject.AddComponent<TouchPad>();
         UiBuilder.Label("Text", look, UiLayout.Fill(), "LOOK AROUND\ndrag here", 20, color: new Color(1f, 1f, 1f, 0.9f));
