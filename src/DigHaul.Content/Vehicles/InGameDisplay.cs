@@ -55,7 +55,7 @@ public static class InGameDisplay
         UiBuilder.Panel("Minimap_You", map, UiLayout.Centered(8, 8), Color.White).RaycastTarget = false;
 
         // Right of the fuel gauge and left of the pause and help buttons, so no key is hidden under them.
-        var help = UiBuilder.Label("Help", canvas, UiLayout.At(UiAnchor.TopLeft, 250, -150, 700, 66),
+        var help = UiBuilder.Label("Help", canvas, UiLayout.At(UiAnchor.TopLeft, 250, -156, 700, 66),
             extraHelp is null ? KeyHelp : KeyHelp + "\n" + extraHelp, 17, TextAnchor.UpperLeft, new Color(1f, 1f, 1f, 0.95f), bold: true);
         return new Parts(canvas, hand.RectTransform, bar, fuelBlink, healthBlink, map, help);
     }
