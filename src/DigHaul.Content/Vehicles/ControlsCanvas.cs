@@ -20,7 +20,7 @@ public static class ControlsCanvas
     /// <summary>The level's controls canvas, under the in-game display.</summary>
     public static Canvas Create() => UiBuilder.Canvas("Canvas_Controls", 1);
 
-    /// <summary>The truck's panel: steering on the left, the pedals on the right, the camera area at the top right.</summary>
+    /// <summary>The truck's panel: steering on the left, the pedals on the right, the camera area at the top left.</summary>
     public static GameObject ForTruck(Canvas controls, Truck_Simulator truck)
     {
         var panel = Panel(controls, truck.GameObject.Name);
@@ -73,8 +73,9 @@ public static class ControlsCanvas
         UiBuilder.Button("Accelerator", panel, UiLayout.At(UiAnchor.BottomRight, -36, 36, 130, 200), "GAS", color: PedalColor, fontSize: 26, onPress: accelerate, onRelease: noForce);
 
         // Pressing the camera area opens the look-around view; dragging on it turns the view.
-        // Below the level's distance readout and danger meter, above the enlarged accelerator.
-        var look = UiBuilder.Panel("Camera_Touch", panel, UiLayout.At(UiAnchor.TopRight, -24, -328, 230, 104), new Color(1f, 1f, 1f, 0.18f));
+        // Under the fuel gauge, on the side away from the distance readout and danger meter; on
+        // the right it covered the truck bed the excavator pours into from the zone beside the road.
+        var look = UiBuilder.Panel("Camera_Touch", panel, UiLayout.At(UiAnchor.TopLeft, 24, -160, 210, 150), new Color(1f, 1f, 1f, 0.16f));
         look.GameObject.AddComponent<PointerHandler>();
         look.GameObject.AddComponent<TouchPad>();
         UiBuilder.Label("Text", look, UiLayout.Fill(), "LOOK AROUND\ndrag here", 20, color: new Color(1f, 1f, 1f, 0.9f));
