@@ -75,7 +75,7 @@ public static class ControlsCanvas
         // Pressing the camera area opens the look-around view; dragging on it turns the view.
         // Under the fuel gauge, on the side away from the distance readout and danger meter; on
         // the right it covered the truck bed the excavator pours into from the zone beside the road.
-        var look = UiBuilder.Panel("Camera_Touch", panel, UiLayout.At(UiAnchor.TopLeft, 24, -160, 210, 150), new Color(1f, 1f, 1f, 0.16f));
+        var look = UiBuilder.Panel("Camera_Touch", panel, UiLayout.At(UiAnchor.TopLeft, 24, -160, 180, 150), new Color(1f, 1f, 1f, 0.16f));
         look.GameObject.AddComponent<PointerHandler>();
         look.GameObject.AddComponent<TouchPad>();
         UiBuilder.Label("Text", look, UiLayout.Fill(), "LOOK AROUND\ndrag here", 20, color: new Color(1f, 1f, 1f, 0.9f));
