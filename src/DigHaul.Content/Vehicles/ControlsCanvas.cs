@@ -52,7 +52,8 @@ public static class ControlsCanvas
         // Clear of the work zone's own "Press Hand Brake" line, which hangs half a button above the button.
         var hint = UiBuilder.Panel("HandPicker", panel, UiLayout.At(UiAnchor.BottomLeft, 36, 324, 190, 64), new Color(0f, 0f, 0f, 0.55f));
         hint.RaycastTarget = false;
-        UiBuilder.Label("Text", hint, UiLayout.Fill(6, 0, 6, 0), "Set the hand brake\nto dig", 17, TextAnchor.MiddleCenter, new Color(1f, 0.9f, 0.3f), bold: true);
+        // The hint stays up while the excavator is in the zone, so it reads true with the brake on or off.
+        UiBuilder.Label("Text", hint, UiLayout.Fill(6, 0, 6, 0), "Hand brake ON to dig,\nOFF to drive (H)", 17, TextAnchor.MiddleCenter, new Color(1f, 0.9f, 0.3f), bold: true);
         excavator.HandPicker = hint.GameObject;
         return panel.GameObject;
     }
