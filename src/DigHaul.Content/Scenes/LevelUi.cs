@@ -46,7 +46,7 @@ internal static class LevelUi
         assign.Im_Health = hub.Display.Health_Bar;
         assign.FuelHand = hub.Display.Fuel_Hand;
         ui.Canvas_In_Game = display.GameObject;
-        game.T_Mission_Notif = UiBuilder.Label("T_Mission_Notif", display, UiLayout.At(UiAnchor.Top, 0, -24, 360, 80), "", 30, color: Palette.Amber, bold: true);
+        game.T_Mission_Notif = UiBuilder.Label("T_Mission_Notif", display, UiLayout.At(UiAnchor.Top, 0, -14, 360, 66), "", 26, color: Palette.Amber, bold: true);
         var pause = UiBuilder.Button("Button_Pause", display, UiLayout.At(UiAnchor.TopRight, -236, -24, 72, 72), "II", null, Palette.PanelLight, fontSize: 34, labelColor: Palette.Paper);
         pause.OnClick.AddListener(() => GameObject.MainCamera!.GetComponent<UI_Manager>()!.On_Pause());
         // Offers of help with fuel and damage; the rescue offers bring their buttons later.
@@ -167,15 +167,16 @@ internal static class LevelUi
     {
         var canvas = UiBuilder.SubCanvas("Canvas_Tutorial", inGame, UiLayout.Fill(), TutorialOrder);
         var tutorial = canvas.GameObject.AddComponent<GameTutorial>();
-        // Below the display's key help line, above the machine.
-        var panel = UiBuilder.Panel("MsgPanel", canvas, UiLayout.At(UiAnchor.Top, 0, -200, 620, 100), Palette.Panel);
+        // A strip under the mission line and over the key help, so the boom and the bucket in
+        // the middle of the view stay in sight while the player follows the steps.
+        var panel = UiBuilder.Panel("MsgPanel", canvas, UiLayout.At(UiAnchor.Top, 0, -84, 640, 66), Palette.Panel);
         panel.RaycastTarget = false;
         panel.GameObject.SetActive(false);
         tutorial.MsgPanel = panel.GameObject;
         var list = new List<GameObject>();
         for (var i = 0; i < pages.Count; i++)
         {
-            var page = UiBuilder.Label($"Instruction_{i + 1}", canvas, UiLayout.At(UiAnchor.Top, 0, -200, 600, 100), pages[i].Text, 26, color: Palette.Paper);
+            var page = UiBuilder.Label($"Instruction_{i + 1}", canvas, UiLayout.At(UiAnchor.Top, 0, -84, 620, 66), pages[i].Text, 22, color: Palette.Paper);
             page.GameObject.SetActive(false);
             list.Add(page.GameObject);
         }

@@ -20,7 +20,7 @@ public static class ControlsCanvas
     /// <summary>The level's controls canvas, under the in-game display.</summary>
     public static Canvas Create() => UiBuilder.Canvas("Canvas_Controls", 1);
 
-    /// <summary>The truck's panel: steering on the left, the pedals on the right, the camera area at the top right.</summary>
+    /// <summary>The truck's panel: steering on the left, the pedals on the right, the camera area at the top left.</summary>
     public static GameObject ForTruck(Canvas controls, Truck_Simulator truck)
     {
         var panel = Panel(controls, truck.GameObject.Name);
@@ -49,9 +49,11 @@ public static class ControlsCanvas
         excavator.Im_HandBrake = handBrake.GetComponent<Image>();
         excavator.Col_HB_ON = HandBrakeOn;
         excavator.Col_HB_OFF = HandBrakeOff;
-        var hint = UiBuilder.Panel("HandPicker", panel, UiLayout.At(UiAnchor.BottomLeft, 36, 300, 190, 64), new Color(0f, 0f, 0f, 0.55f));
+        // Clear of the work zone's own "Press Hand Brake" line, which hangs half a button above the button.
+        var hint = UiBuilder.Panel("HandPicker", panel, UiLayout.At(UiAnchor.BottomLeft, 36, 324, 190, 64), new Color(0f, 0f, 0f, 0.55f));
         hint.RaycastTarget = false;
-        UiBuilder.Label("Text", hint, UiLayout.Fill(6, 0, 6, 0), "Set the hand brake\nto dig", 17, TextAnchor.MiddleCenter, new Color(1f, 0.9f, 0.3f), bold: true);
+        // The hint stays up while the excavator is in the zone, so it reads true with the brake on or off.
+        UiBuilder.Label("Text", hint, UiLayout.Fill(6, 0, 6, 0), "Hand brake ON to dig,\nOFF to drive (H)", 17, TextAnchor.MiddleCenter, new Color(1f, 0.9f, 0.3f), bold: true);
         excavator.HandPicker = hint.GameObject;
         return panel.GameObject;
     }
@@ -72,7 +74,9 @@ public static class ControlsCanvas
         UiBuilder.Button("Accelerator", panel, UiLayout.At(UiAnchor.BottomRight, -36, 36, 130, 200), "GAS", color: PedalColor, fontSize: 26, onPress: accelerate, onRelease: noForce);
 
         // Pressing the camera area opens the look-around view; dragging on it turns the view.
-        var look = UiBuilder.Panel("Camera_Touch", panel, UiLayout.At(UiAnchor.TopRight, -24, -250, 230, 130), new Color(1f, 1f, 1f, 0.18f));
+        // Under the fuel gauge, on the side away from the distance readout and danger meter; on
+        // the right it covered the truck bed the excavator pours into from the zone beside the road.
+        var look = UiBuilder.Panel("Camera_Touch", panel, UiLayout.At(UiAnchor.TopLeft, 24, -160, 180, 150), new Color(1f, 1f, 1f, 0.16f));
         look.GameObject.AddComponent<PointerHandler>();
         look.GameObject.AddComponent<TouchPad>();
         UiBuilder.Label("Text", look, UiLayout.Fill(), "LOOK AROUND\ndrag here", 20, color: new Color(1f, 1f, 1f, 0.9f));

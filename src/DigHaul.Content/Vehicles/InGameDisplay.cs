@@ -22,7 +22,7 @@ public static class InGameDisplay
 
     /// <summary>The keys of both kinds of vehicle, the boom and the hand brake, as the help line shows them.</summary>
     public const string KeyHelp =
-        "TRUCK  S gas  W brake/reverse  A D steer      " +
+        "TRUCK  S gas  W brake/reverse  A D steer\n" +
         "EXCAVATOR  arrows drive  R F arm  Q E swing  T G bucket  H hand brake";
 
     public static Parts Create(string? extraHelp = null, Texture? minimap = null)
@@ -54,8 +54,9 @@ public static class InGameDisplay
         map.RaycastTarget = false;
         UiBuilder.Panel("Minimap_You", map, UiLayout.Centered(8, 8), Color.White).RaycastTarget = false;
 
-        var help = UiBuilder.Label("Help", canvas, UiLayout.At(UiAnchor.Top, 0, -150, 1000, 44),
-            extraHelp is null ? KeyHelp : KeyHelp + "\n" + extraHelp, 15, color: new Color(1f, 1f, 1f, 0.85f));
+        // Right of the fuel gauge and left of the pause and help buttons, so no key is hidden under them.
+        var help = UiBuilder.Label("Help", canvas, UiLayout.At(UiAnchor.TopLeft, 250, -156, 700, 66),
+            extraHelp is null ? KeyHelp : KeyHelp + "\n" + extraHelp, 17, TextAnchor.UpperLeft, new Color(1f, 1f, 1f, 0.95f), bold: true);
         return new Parts(canvas, hand.RectTransform, bar, fuelBlink, healthBlink, map, help);
     }
 
