@@ -28,8 +28,14 @@ public sealed class Boom_Keys : Behaviour
         Lever(ES.S_Arm, Key.R, Key.F, ES.Release_Arm);
         Lever(ES.S_Body, Key.E, Key.Q, ES.Release_Body);
         Lever(ES.S_Wrist, Key.T, Key.G, ES.Release_Wrist);
-        if (Keyboard.GetKeyDown(Key.H) && EM.Im_HandBrake is { GameObject.ActiveInHierarchy: true })
-            EM.Change_HB();
+        // H is a press of the on-screen button, so everything listening to it (the zone's hint too) hears it.
+        if (Keyboard.GetKeyDown(Key.H) && EM.Im_HandBrake is { GameObject.ActiveInHierarchy: true } image)
+        {
+            if (image.GetComponent<Button>() is { } button)
+                button.OnClick.Invoke();
+            else
+                EM.Change_HB();
+        }
     }
 
     /// <summary>Holds the lever at 1 for <paramref name="high"/>, at 0 for <paramref name="low"/>, and releases it when the last of them goes up.</summary>

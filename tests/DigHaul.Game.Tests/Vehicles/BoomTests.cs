@@ -3,6 +3,7 @@ using DigHaul.Content.Vehicles;
 using DigHaul.Game.Vehicles;
 using DigHaul.Platform;
 using DigHaul.Platform.Input;
+using DigHaul.Platform.UI;
 
 namespace DigHaul.Game.Tests.Vehicles;
 
@@ -194,8 +195,11 @@ public sealed class BoomTests : IDisposable
         scene.Press(Key.H);
         Assert.False(excavator.Body.IsKinematic);
         excavator.Driver.Im_HandBrake!.GameObject.SetActive(true);
+        var clicks = 0;
+        excavator.Driver.Im_HandBrake.GetComponent<Button>()!.OnClick.AddListener(() => clicks++);
         scene.Press(Key.H);
         Assert.True(excavator.Body.IsKinematic);
+        Assert.Equal(1, clicks); // H presses the button itself, so its other listeners hear it too
         scene.Press(Key.H);
         Assert.False(excavator.Body.IsKinematic);
 
