@@ -16,7 +16,7 @@ public sealed class Excavator_Belt : Behaviour
     {
         if (!EM.Enabled)
             return;
-        var material = Belts.GameObject.GetComponent<MeshRenderer>()!.Material;
+        var material = Belts.Material;
         material.MainTextureOffset = new Vector2(0f, material.MainTextureOffset.Y + EM.Speed * -0.08f * Clock.DeltaTime);
     }
 }
