@@ -19,6 +19,7 @@ public sealed class DistanceCalculator : Behaviour
     private Arrow_Targets? Targets;
     private Camera_Follower MainCamera = null!;
     private float Distance;
+    private float ShownMetres = float.NaN;
     private Machinary_Drop[] HandlingObjects = [];
     private GameObject? BriefingPanel;
 
@@ -47,6 +48,11 @@ public sealed class DistanceCalculator : Behaviour
         if (MainCamera.Target is not { } target || Targets is null)
             return;
         Distance = System.Numerics.Vector3.Distance(Targets.Targets[Targets.Current_Target].Position, target.Position);
+        // The readout shows whole metres: a new string only when that figure changes, not every frame.
+        var metres = MathF.Round(Distance, MidpointRounding.ToEven);
+        if (metres == ShownMetres)
+            return;
+        ShownMetres = metres;
         DistanceText.Value = Format_Distance(Distance);
     }
 
