@@ -28,6 +28,7 @@ public sealed class RenderWorld : EngineSystem
     private readonly List<Light> lights = new();
     private readonly List<IUiDrawSource> uiSources = new();
     private readonly Vector4[] planes = new Vector4[6];
+    private readonly List<DrawItem> seeThrough = new();
 
     public RenderSettings Settings { get; } = new();
 
@@ -110,7 +111,7 @@ public sealed class RenderWorld : EngineSystem
         var cameraPosition = camera.Transform.Position;
         var viewProjection = camera.ViewProjection;
         ExtractPlanes(viewProjection, planes);
-        var transparentStart = -1;
+        seeThrough.Clear();
         // Bodies move in physics steps; between steps they are drawn where the physics interpolates them.
         var physics = Engine.FindSystem<Physics.PhysicsWorld>();
         foreach (var r in renderers)
@@ -124,25 +125,15 @@ public sealed class RenderWorld : EngineSystem
             if (!InsideView(centre, radius))
                 continue;
             var item = new DrawItem(r, world, Vector3.Distance(cameraPosition, centre));
+            // See-through items wait aside and follow every solid one, so no solid item is inserted in the middle of the list.
             if (IsTransparent(r))
-            {
-                if (transparentStart < 0)
-                    transparentStart = into.Count;
-                into.Add(item);
-            }
-            else if (transparentStart < 0)
-            {
-                into.Add(item);
-            }
+                seeThrough.Add(item);
             else
-            {
-                // Keep solid items ahead of every see-through one.
-                into.Insert(transparentStart, item);
-                transparentStart++;
-            }
+                into.Add(item);
         }
-        if (transparentStart >= 0 && into.Count - transparentStart > 1)
-            into.Sort(transparentStart, into.Count - transparentStart, FarthestFirst.Instance);
+        if (seeThrough.Count > 1)
+            seeThrough.Sort(FarthestFirst.Instance);
+        into.AddRange(seeThrough);
     }
 
     private static bool IsTransparent(MeshRenderer r)
