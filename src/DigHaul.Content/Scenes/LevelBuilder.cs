@@ -198,14 +198,7 @@ internal static class LevelBuilder
     {
         foreach (var zone in level.WorkZones)
         {
-            var at = LevelTerrain.At(zone.At);
-            var o = new GameObject("Work_Zone");
-            o.Transform.Position = new Vector3(at.X, ground.HeightAt(at.X, at.Y), at.Y);
-            o.Transform.Rotation = EulerMath.FromEuler(0f, zone.Heading, 0f);
-            var trigger = o.AddComponent<BoxCollider>();
-            trigger.IsTrigger = true;
-            trigger.Size = new Vector3(zone.Size[0], 8f, zone.Size[1]);
-            trigger.Center = new Vector3(0f, 3f, 0f);
+            var o = TriggerBox("Work_Zone", zone.At, zone.Heading, new Vector3(zone.Size[0], 8f, zone.Size[1]), 3f, ground);
             o.AddComponent<HandBrakes_Trigger>();
             // Yellow posts at the corners show where the zone ends.
             var post = MeshBuilder.Box(new Vector3(0.3f, 1.6f, 0.3f), new Vector3(0f, 0.8f, 0f), Palette.Amber);
@@ -319,14 +312,7 @@ internal static class LevelBuilder
 
     private static void Destination(DestinationSpec spec, HeightGrid ground)
     {
-        var at = LevelTerrain.At(spec.At);
-        var o = new GameObject("Final_Destination");
-        o.Transform.Position = new Vector3(at.X, ground.HeightAt(at.X, at.Y), at.Y);
-        o.Transform.Rotation = EulerMath.FromEuler(0f, spec.Heading, 0f);
-        var trigger = o.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Size = new Vector3(spec.Size[0], spec.Size[1], spec.Size[2]);
-        trigger.Center = new Vector3(0f, spec.Size[1] / 2f, 0f);
+        var o = TriggerBox("Final_Destination", spec.At, spec.Heading, new Vector3(spec.Size[0], spec.Size[1], spec.Size[2]), spec.Size[1] / 2f, ground);
         o.AddComponent<Final_Destination>();
         var pad = new GameObject("Pad", o.Transform);
         pad.Transform.LocalPosition = new Vector3(0f, 0.09f, 0f);
@@ -337,18 +323,25 @@ internal static class LevelBuilder
 
     private static void Checkpoint(CheckpointSpec spec, HeightGrid ground)
     {
-        var at = LevelTerrain.At(spec.At);
-        var o = new GameObject("Checkpoint");
-        o.Transform.Position = new Vector3(at.X, ground.HeightAt(at.X, at.Y), at.Y);
-        o.Transform.Rotation = EulerMath.FromEuler(0f, spec.Heading, 0f);
-        var trigger = o.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Size = new Vector3(spec.Size[0], spec.Size[1], spec.Size[2]);
-        trigger.Center = new Vector3(0f, spec.Size[1] / 2f, 0f);
+        var o = TriggerBox("Checkpoint", spec.At, spec.Heading, new Vector3(spec.Size[0], spec.Size[1], spec.Size[2]), spec.Size[1] / 2f, ground);
         o.AddComponent<Check_Near_Trigger>();
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = MeshBuilder.Box(new Vector3(spec.Size[0], spec.Size[1], 0.1f), new Vector3(0f, spec.Size[1] / 2f, 0f), new Color(0.2f, 0.7f, 1f, 0.35f));
         r.SharedMaterial = new Material("checkpoint", Color.White) { Unlit = true };
+    }
+
+    /// <summary>An object standing on the ground at a level's point, turned to its heading, holding a trigger box whose centre is <paramref name="centreHeight"/> above it.</summary>
+    private static GameObject TriggerBox(string name, float[] point, float heading, Vector3 size, float centreHeight, HeightGrid ground)
+    {
+        var at = LevelTerrain.At(point);
+        var o = new GameObject(name);
+        o.Transform.Position = new Vector3(at.X, ground.HeightAt(at.X, at.Y), at.Y);
+        o.Transform.Rotation = EulerMath.FromEuler(0f, heading, 0f);
+        var trigger = o.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = size;
+        trigger.Center = new Vector3(0f, centreHeight, 0f);
+        return o;
     }
 
     private static Color Shade(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
