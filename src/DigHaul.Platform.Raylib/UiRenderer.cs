@@ -171,12 +171,12 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             if (line.Length > 0)
             {
-                var width = FontLibrary.LineWidth(font, line, px);
+                // Left-aligned lines start at the edge: only centred and right-aligned ones need measuring.
                 var x = column switch
                 {
                     0 => rect.X,
-                    1 => rect.X + (rect.Z - width) * 0.5f,
-                    _ => rect.X + rect.Z - width,
+                    1 => rect.X + (rect.Z - FontLibrary.LineWidth(font, line, px)) * 0.5f,
+                    _ => rect.X + rect.Z - FontLibrary.LineWidth(font, line, px),
                 };
                 // Whole pixels: an atlas made at this size is sharp only there.
                 var at = new Vector2(MathF.Round(x), MathF.Round(y));
