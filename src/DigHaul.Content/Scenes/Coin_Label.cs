@@ -8,6 +8,17 @@ namespace DigHaul.Content.Scenes;
 /// <summary>Shows the coin balance on the text of its object.</summary>
 internal sealed class Coin_Label : Behaviour
 {
-    protected override void Update() =>
-        GetComponent<Text>()!.Value = "$ " + SaveKeys.Read(SaveKeys.Current_Money).ToString("N0", CultureInfo.InvariantCulture);
+    private Text? label;
+    private int? shown;
+
+    // The balance is checked every frame, but the text is built only when it changed.
+    protected override void Update()
+    {
+        label ??= GetComponent<Text>()!;
+        var money = SaveKeys.Read(SaveKeys.Current_Money);
+        if (money == shown)
+            return;
+        label.Value = "$ " + money.ToString("N0", CultureInfo.InvariantCulture);
+        shown = money;
+    }
 }
