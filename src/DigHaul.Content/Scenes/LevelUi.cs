@@ -46,7 +46,11 @@ internal static class LevelUi
         assign.Im_Health = hub.Display.Health_Bar;
         assign.FuelHand = hub.Display.Fuel_Hand;
         ui.Canvas_In_Game = display.GameObject;
+        // A dark backdrop behind the mission counter, shown with it, so it reads over a bright sky or the route's marker.
+        var notifBack = UiBuilder.Panel("T_Mission_Notif_Back", display, UiLayout.At(UiAnchor.Top, 0, -14, 200, 66), new Color(0.08f, 0.09f, 0.11f, 0.7f));
+        notifBack.RaycastTarget = false;
         game.T_Mission_Notif = UiBuilder.Label("T_Mission_Notif", display, UiLayout.At(UiAnchor.Top, 0, -14, 360, 66), "", 26, color: Palette.Amber, bold: true);
+        notifBack.GameObject.AddComponent<ShownWithText>().Text = game.T_Mission_Notif;
         var pause = UiBuilder.Button("Button_Pause", display, UiLayout.At(UiAnchor.TopRight, -236, -24, 72, 72), "II", null, Palette.PanelLight, fontSize: 34, labelColor: Palette.Paper);
         pause.OnClick.AddListener(() => GameObject.MainCamera!.GetComponent<UI_Manager>()!.On_Pause());
         // Offers of help with fuel and damage; the rescue offers bring their buttons later.

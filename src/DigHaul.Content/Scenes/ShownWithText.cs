@@ -1,0 +1,19 @@
+using DigHaul.Platform;
+using DigHaul.Platform.UI;
+
+namespace DigHaul.Content.Scenes;
+
+/// <summary>Shows its object's image exactly while a text is shown and says something: a backdrop that follows its label.</summary>
+internal sealed class ShownWithText : Behaviour
+{
+    public Text? Text;
+    private Image? image;
+
+    protected override void Awake() => image = GetComponent<Image>();
+
+    protected override void LateUpdate()
+    {
+        if (image is not null)
+            image.Enabled = Text is { IsAlive: true, GameObject.ActiveInHierarchy: true } && !string.IsNullOrEmpty(Text.Value);
+    }
+}
