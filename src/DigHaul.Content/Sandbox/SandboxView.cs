@@ -24,8 +24,9 @@ internal static class SandboxView
         main.AddComponent<SandboxChaseCamera>().Target = truck.Transform;
 
         var ground = new Material("Ground", Color.White, TextureFactory.Grass());
+        var terrain = GameObject.Find("Terrain")!;
         foreach (var chunk in MeshBuilder.Terrain(grid, name: "Terrain"))
-            Show(GameObject.Find("Terrain")!, chunk, ground);
+            Show(terrain, chunk, ground);
         foreach (var o in Engine.Current.Objects.ToArray())
         {
             var colour = o.Tag switch

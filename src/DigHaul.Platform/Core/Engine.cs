@@ -187,10 +187,7 @@ public sealed class Engine : IDisposable
         {
             RunPass(fixedUpdaters, static b => b.FixedUpdate(), "FixedUpdate");
             foreach (var s in systems)
-            {
-                var sys = s;
-                Guard(sys, "FixedStep", x => x.FixedStep(GameClock.FixedStep));
-            }
+                Guard(s, "FixedStep", static x => x.FixedStep(GameClock.FixedStep));
         }
         finally
         {

@@ -58,7 +58,7 @@ internal sealed class Scheduler(Engine engine)
 
     private readonly PriorityQueue<Pending, (double Due, long Seq)> queue = new();
     private readonly List<Routine> routines = new();
-    private readonly List<Routine> startedThisFrame = new();
+    private readonly List<Routine> snapshot = new();
     private long sequence;
 
     public int PendingCount => queue.Count;
@@ -155,9 +155,9 @@ internal sealed class Scheduler(Engine engine)
 
     public void ResumeRoutines()
     {
-        startedThisFrame.Clear();
-        startedThisFrame.AddRange(routines);
-        foreach (var r in startedThisFrame)
+        snapshot.Clear();
+        snapshot.AddRange(routines);
+        foreach (var r in snapshot)
         {
             if (!r.IsRunning)
                 continue;
