@@ -89,6 +89,8 @@ internal static class LevelUi
         var readout = canvas.GameObject.AddComponent<DistanceCalculator>();
         var box = UiBuilder.Panel("Distance_Back", canvas, UiLayout.At(UiAnchor.TopRight, -24, -232, 200, 48), Palette.Panel);
         readout.DistanceText = UiBuilder.Label("DistanceText", box, UiLayout.Fill(), "", 30, color: Palette.Amber, bold: true);
+        // No empty dark box before the first distance is known (under the briefing).
+        box.GameObject.AddComponent<ShownWithText>().Text = readout.DistanceText;
         var danger = UiBuilder.Panel("Danger", canvas, UiLayout.At(UiAnchor.TopRight, -24, -288, 200, 30), Palette.Panel);
         readout.DangerImage = UiBuilder.FilledImage("DangerImage", danger, UiLayout.Fill(3, 3, 3, 3), Palette.Red, FillMethod.Horizontal, 0f);
         UiBuilder.Label("Label", danger, UiLayout.Fill(), "DANGER", 18, color: Palette.Paper, bold: true);
