@@ -149,6 +149,7 @@ internal static class LevelUi
         result.T_Time_Lose = UiBuilder.Label("T_Time", loseBox, UiLayout.At(UiAnchor.Top, 0, -134, 640, 34), "", 24, color: Palette.Muted, bold: true);
         var cont = UiBuilder.Button("Button_Continue", loseBox, UiLayout.Centered(420, 70, 0, 0), "CONTINUE", buttonsLose.OnGameContinue, Palette.Amber, fontSize: 30);
         RewardButton(cont);
+        cont.OnClick.AddListener(result.ContinueAsked);
         buttonsLose.ButtonContinue = cont.GameObject;
         game.ButtonContinue = cont.GameObject;
         ui.Canvas_Lose = panelLose.GameObject;

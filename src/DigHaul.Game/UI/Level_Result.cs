@@ -60,8 +60,15 @@ public sealed class Level_Result : Behaviour
     /// <summary>The failure shown last.</summary>
     public Failure Shown { get; private set; }
 
+    /// <summary>Shown under CONTINUE when a tap brought no video: the service had none ready, or there is none.</summary>
+    public const string NoVideo = "No video could be shown just now: try CONTINUE again later, or RESTART.";
+
+    /// <summary>How long after a tap on CONTINUE the lose panel may stay up before the player is told no video came.</summary>
+    public float VideoWait = 2f;
+
     private Failure? reported;
     private UI_Manager? ui;
+    private double continueAskedAt = double.NaN;
 
     /// <summary>Names the failure of the loss that follows at once. Failures the mission manager records need no report.</summary>
     public static void Report(Failure failure)
@@ -76,7 +83,17 @@ public sealed class Level_Result : Behaviour
     {
         if (ui?.Canvas_In_Game is { ActiveInHierarchy: true })
             Elapsed += Clock.DeltaTime;
+        // Real time: the level may be paused behind the panel.
+        if (!double.IsNaN(continueAskedAt) && Clock.UnscaledTime - continueAskedAt >= VideoWait)
+        {
+            continueAskedAt = double.NaN;
+            if (ui?.Canvas_Lose is { ActiveInHierarchy: true })
+                T_Continue?.Value = NoVideo;
+        }
     }
+
+    /// <summary>Bound to CONTINUE beside its video request, to notice when no video follows.</summary>
+    public void ContinueAsked() => continueAskedAt = Clock.UnscaledTime;
 
     /// <summary>Called by the interface as the win panel opens.</summary>
     public void Won()
@@ -91,6 +108,7 @@ public sealed class Level_Result : Behaviour
         var game = GetComponent<Game_Manager>();
         Shown = reported ?? Recorded(game);
         reported = null;
+        continueAskedAt = double.NaN;
         T_Time_Lose?.Value = TimeLine(Elapsed, Par_Time);
         T_Reason?.Value = Reasons[Shown];
         T_Continue?.Value = ContinueText(game?.LoseReason ?? Game_Manager.Lose_Reason.None);

@@ -1,3 +1,4 @@
+using DigHaul.Game.Ads;
 using DigHaul.Game.Missions;
 using DigHaul.Game.Tests.Missions;
 using DigHaul.Game.UI;
@@ -78,6 +79,34 @@ public sealed class LevelResultTests
         level.GM.GiveReward_GameContinue();
         level.UI.On_Lose();
         Assert.Equal(Level_Result.Failure.Unknown, result.Shown);
+    }
+
+    [Fact]
+    public void A_continue_that_brings_no_video_says_so_and_one_that_does_says_nothing()
+    {
+        using var level = LevelFixture.Level(1);
+        var result = level.Hub.GetComponent<Level_Result>()!;
+        level.StartMission();
+        level.FM.Fuel_Amount = 0f;
+        level.Host.RunFrames(2);
+        var promise = result.T_Continue!.Value;
+
+        level.Driver.Tap(level.GM.ButtonContinue);
+        level.Host.RunSeconds(1f);
+        Assert.Equal(promise, result.T_Continue.Value);
+        level.Host.RunSeconds(1.5f);
+        Assert.Equal(Level_Result.NoVideo, result.T_Continue.Value);
+
+        // The video comes after all: play resumes, and the next loss promises again.
+        AdsIAPBridge.CallBackVideoWatched();
+        level.FM.Fuel_Amount = 0f;
+        level.Host.RunFrames(2);
+        Assert.Equal(promise, result.T_Continue.Value);
+        level.Driver.Tap(level.GM.ButtonContinue);
+        AdsIAPBridge.CallBackVideoWatched();
+        level.Host.RunSeconds(3f);
+        Assert.False(level.UI.Canvas_Lose!.ActiveSelf);
+        Assert.Equal(promise, result.T_Continue.Value);
     }
 
     [Fact]
