@@ -129,7 +129,7 @@ internal static class LevelUi
         buttonsWin.PanelWin = panelWin.GameObject;
         var box = UiBuilder.Panel("Box", panelWin, UiLayout.Centered(680, 480, 0, 30), ResultBox);
         UiBuilder.Label("Title", box, UiLayout.At(UiAnchor.Top, 0, -24, 600, 80), "JOB DONE!", 60, color: Palette.Green, bold: true);
-        result.T_Time_Win = UiBuilder.Label("T_Time", box, UiLayout.At(UiAnchor.Top, 0, -102, 640, 36), "", 26, color: Palette.Paper, bold: true);
+        result.T_Time_Win = UiBuilder.Label("T_Time", box, UiLayout.At(UiAnchor.Top, 0, -102, 660, 36), "", 24, color: Palette.Paper, bold: true);
         var doubleR = UiBuilder.Button("Button_DoubleReward", box, UiLayout.Centered(420, 70, 0, 0), "DOUBLE REWARD", buttonsWin.OnDoubleReward, Palette.Amber, fontSize: 30);
         RewardButton(doubleR);
         buttonsWin.ButtonDoubleR = doubleR.GameObject;

@@ -22,6 +22,7 @@ public static class FuelDial
 
     private static readonly Color Mark = new(0.96f, 0.95f, 0.92f, 0.95f);
     private static readonly Color Needle = new(1f, 0.55f, 0.1f);
+    private static readonly Color Band = new(0.08f, 0.09f, 0.11f, 1f);
 
     /// <summary>Draws the dial on <paramref name="face"/> (a panel about 210 by 120) and returns the needle.</summary>
     public static RectTransform Build(Component face)
@@ -30,6 +31,9 @@ public static class FuelDial
         var marks = UiBuilder.Element("Fuel_Marks", face, UiLayout.At(UiAnchor.Bottom, 0, 14, 4, 4));
         for (var a = -FullAngle; a <= FullAngle + 0.01f; a += 4f)
             Ray(marks, "Arc", a, ArcRadius, 3f, 6f, Mark);
+        // The red zone on a dark band, so it still shows while the warning flashes the dial red.
+        for (var a = AngleAt(0f); a <= AngleAt(Low) + 0.01f; a += 2.5f)
+            Ray(marks, "Low_Band", a, ArcRadius - 10f, 12f, 6f, Band);
         for (var a = AngleAt(0f); a <= AngleAt(Low) + 0.01f; a += 2.5f)
             Ray(marks, "Low", a, ArcRadius - 8f, 8f, 6f, InGameDisplay.WarnColor);
         for (var eighth = 0; eighth <= 8; eighth++)
@@ -38,7 +42,7 @@ public static class FuelDial
             Ray(marks, "Tick", AngleAt(Tank * eighth / 8f), ArcRadius - (major ? 14f : 8f), major ? 14f : 8f, major ? 4f : 2f, Mark);
         }
         Letter(face, "Fuel_Full", "F", AngleAt(Tank), Color.White);
-        Letter(face, "Fuel_Empty", "E", AngleAt(0f), InGameDisplay.WarnColor);
+        Letter(face, "Fuel_Empty", "E", AngleAt(0f), Color.White);
         UiBuilder.Label("Fuel_Title", face, UiLayout.At(UiAnchor.BottomLeft, 8, 4, 60, 22), "FUEL", 16, TextAnchor.MiddleLeft, bold: true);
 
         // The needle hangs from the dial's foot; at rest (full) it leans 60 degrees to the left.

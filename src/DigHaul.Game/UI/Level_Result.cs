@@ -122,9 +122,9 @@ public sealed class Level_Result : Behaviour
         _ => Failure.Unknown,
     };
 
-    /// <summary>"TIME 1:47   PAR 2:00".</summary>
+    /// <summary>"TIME TAKEN 1:47   PAR 2:00".</summary>
     public static string TimeLine(float seconds, float par) =>
-        par > 0f ? $"TIME {Minutes(seconds)}   PAR {Minutes(par)}" : $"TIME {Minutes(seconds)}";
+        par > 0f ? $"TIME TAKEN {Minutes(seconds)}   PAR {Minutes(par)}" : $"TIME TAKEN {Minutes(seconds)}";
 
     /// <summary>Minutes and whole seconds, the fraction dropped as a stopwatch does.</summary>
     public static string Minutes(float seconds)

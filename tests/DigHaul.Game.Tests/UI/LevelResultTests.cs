@@ -34,7 +34,7 @@ public sealed class LevelResultTests
         level.Host.RunSeconds(2f);
         Assert.Equal(atWin, result.Elapsed);
         Assert.Equal(Level_Result.TimeLine(atWin, 120f) + "   UNDER PAR!", result.T_Time_Win!.Value);
-        Assert.StartsWith("TIME 0:03   PAR 2:00", result.T_Time_Win.Value);
+        Assert.StartsWith("TIME TAKEN 0:03   PAR 2:00", result.T_Time_Win.Value);
     }
 
     [Fact]
@@ -49,7 +49,7 @@ public sealed class LevelResultTests
         Assert.Equal(Level_Result.Failure.Fuel, result.Shown);
         Assert.Equal("Out of fuel: the tank ran empty.", result.T_Reason!.Value);
         Assert.Equal("CONTINUE: watch a short video, then carry on from here with a full tank.", result.T_Continue!.Value);
-        Assert.StartsWith("TIME 0:00   PAR 2:00", result.T_Time_Lose!.Value);
+        Assert.StartsWith("TIME TAKEN 0:00   PAR 2:00", result.T_Time_Lose!.Value);
 
         // The continue refills the tank, and the clock goes on from where it stood.
         var atLoss = result.Elapsed;
