@@ -105,13 +105,13 @@ public sealed partial class PhysicsWorld
         static float PerStep(float perSecond) => Math.Clamp(1f - MathF.Exp(-perSecond * GameClock.FixedStep), 0f, 1f);
     }
 
-    internal void SettingsChanged(RigidBody rb)
+    internal static void SettingsChanged(RigidBody rb)
     {
         if (rb.Record is { } record)
             ApplySettings(record);
     }
 
-    internal void MassChanged(RigidBody rb)
+    internal static void MassChanged(RigidBody rb)
     {
         if (rb.Record is { } record)
             UpdateMass(record);
@@ -143,7 +143,7 @@ public sealed partial class PhysicsWorld
         record.Fresh = true;
     }
 
-    internal void CenterOfMassChanged(RigidBody rb, Vector3 old)
+    internal static void CenterOfMassChanged(RigidBody rb, Vector3 old)
     {
         if (rb.Record is not { } record)
             return;
