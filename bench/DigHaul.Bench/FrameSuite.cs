@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using DigHaul.Platform;
 
 namespace DigHaul.Bench;
@@ -21,6 +22,7 @@ internal static class FrameSuite
                 Invoke(nameof(Never), 1_000_000f + i);
         }
 
+        [SuppressMessage("Performance", "CA1822", Justification = "A delayed call is found by name among the instance methods.")]
         private void Never()
         {
         }

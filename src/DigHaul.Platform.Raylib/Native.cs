@@ -39,7 +39,8 @@ internal static partial class Native
             var display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero)
                 return false;
-            XCloseDisplay(display);
+            // Only whether it opened matters; closing it cannot fail in a way worth telling.
+            _ = XCloseDisplay(display);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -64,7 +65,8 @@ internal static partial class Native
         try
         {
             Console.Error.Flush();
-            fflush(IntPtr.Zero);
+            // A failed flush loses at most a few lines of the sound library's chatter.
+            _ = fflush(IntPtr.Zero);
             saved = dup(2);
             sink = Open("/dev/null", 1);
             if (saved >= 0 && sink >= 0)
@@ -82,7 +84,7 @@ internal static partial class Native
         {
             if (saved >= 0)
             {
-                fflush(IntPtr.Zero);
+                _ = fflush(IntPtr.Zero);
                 dup2(saved, 2);
                 close(saved);
             }

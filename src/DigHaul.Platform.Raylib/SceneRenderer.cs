@@ -200,7 +200,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableTexture(cache.Texture(material.MainTexture).Id);
     }
 
-    private void SetVec3(int location, Vector3 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
+    private static void SetVec3(int location, Vector3 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
 
     /// <summary>
     /// Clears for the camera. The sky is a gradient from the sky colour overhead down to the fog

@@ -43,7 +43,7 @@ public static class ModelKit
     /// <summary>
     /// Turns painted geometry built in root space into a finish mesh under a part whose origin is
     /// <paramref name="pivot"/>: texture coordinates are projected over the vehicle's painted
-    /// extent (<paramref name="min"/> to <paramref name="max"/>, by default this geometry's own box)
+    /// extent (<paramref name="paintMin"/> to <paramref name="paintMax"/>, by default this geometry's own box)
     /// so the finish reads as one side view across every painted part: sides take u front to back
     /// and v roof to sills, the roof takes the top of the finish, the front and back faces a strip
     /// at either end.

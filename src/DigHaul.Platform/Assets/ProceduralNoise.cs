@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace DigHaul.Platform.Assets;
 
 /// <summary>
@@ -108,6 +110,7 @@ public static class ProceduralNoise
     }
 
     /// <summary>A small repeatable random stream (xorshift) for sounds.</summary>
+    [SuppressMessage("Naming", "CA1711", Justification = "Always named through its outer class (ProceduralNoise.Stream), so it is not taken for an I/O stream.")]
     public sealed class Stream
     {
         private uint state;

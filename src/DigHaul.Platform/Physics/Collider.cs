@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using DigHaul.Platform.Assets;
 using Jitter2.Collision.Shapes;
@@ -43,6 +44,7 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>The other collider's object, as callbacks hand it on.</summary>
+    [SuppressMessage("Naming", "CA1720", Justification = "The game's collision code reads other.Object, the scene object, not System.Object.")]
     public GameObject Object => GameObject;
 
     /// <summary>The rigid body this collider belongs to, or null when it is static.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace DigHaul.Platform.Physics;
@@ -18,7 +17,12 @@ public sealed partial class PhysicsWorld
     /// The nearest collider along a ray. Colliders on layers outside <paramref name="layerMask"/>
     /// are skipped, triggers too unless asked for, and so is a collider the ray starts inside.
     /// </summary>
+    /// <param name="origin">Where the ray starts, in world space.</param>
+    /// <param name="direction">Which way it goes; only its direction counts, and a zero or non-finite one hits nothing.</param>
+    /// <param name="hit">The nearest hit, or the default when there is none.</param>
     /// <param name="maxDistance">How far to look; infinity for no limit.</param>
+    /// <param name="layerMask">One bit per layer that may be hit.</param>
+    /// <param name="includeTriggers">Whether triggers can be hit.</param>
     /// <remarks>Sees the world as of the last physics step, plus colliders enabled since.</remarks>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = Physics.DefaultRaycastLayers, bool includeTriggers = false)

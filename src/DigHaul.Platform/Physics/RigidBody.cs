@@ -45,7 +45,7 @@ public sealed class RigidBody : Behaviour
             if (!float.IsFinite(value) || value <= 0f)
                 throw new ArgumentOutOfRangeException(nameof(value), value, $"The mass of \"{Name}\" must be a positive number.");
             mass = value;
-            World?.MassChanged(this);
+            PhysicsWorld.MassChanged(this);
         }
     }
 
@@ -61,7 +61,7 @@ public sealed class RigidBody : Behaviour
                 return;
             var old = centerOfMass;
             centerOfMass = value;
-            World?.CenterOfMassChanged(this, old);
+            PhysicsWorld.CenterOfMassChanged(this, old);
         }
     }
 
@@ -103,7 +103,7 @@ public sealed class RigidBody : Behaviour
         set
         {
             linearDamping = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
-            World?.SettingsChanged(this);
+            PhysicsWorld.SettingsChanged(this);
         }
     }
 
@@ -114,7 +114,7 @@ public sealed class RigidBody : Behaviour
         set
         {
             angularDamping = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
-            World?.SettingsChanged(this);
+            PhysicsWorld.SettingsChanged(this);
         }
     }
 
@@ -142,7 +142,7 @@ public sealed class RigidBody : Behaviour
         set
         {
             useGravity = value;
-            World?.SettingsChanged(this);
+            PhysicsWorld.SettingsChanged(this);
         }
     }
 
@@ -153,7 +153,7 @@ public sealed class RigidBody : Behaviour
         set
         {
             constraints = value;
-            World?.SettingsChanged(this);
+            PhysicsWorld.SettingsChanged(this);
         }
     }
 

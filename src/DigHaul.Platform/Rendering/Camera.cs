@@ -1,8 +1,10 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace DigHaul.Platform.Rendering;
 
 /// <summary>What a camera clears before it draws.</summary>
+[SuppressMessage("Naming", "CA1711", Justification = "One mode is chosen, none are combined; the scenes and cameras know it by this name.")]
 public enum CameraClearFlags
 {
     /// <summary>The sky colour of <see cref="RenderSettings"/>, and depth.</summary>

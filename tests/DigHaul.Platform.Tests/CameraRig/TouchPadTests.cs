@@ -18,7 +18,7 @@ public sealed class TouchPadTests : UiFixture
             var pad = UiBuilder.Panel("TouchPad", canvas, new UiLayout(new Vector2(0.5f, 0f), Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero), Color.Clear);
             pad.GameObject.AddComponent<TouchPad>();
             rig = new GameObject("rig").AddComponent<FreeLookCam>();
-            new GameObject("Pivot", rig.Transform);
+            _ = new GameObject("Pivot", rig.Transform);
             rig.Target = new GameObject("vehicle").Transform;
         });
         var yaw = rig.Yaw;

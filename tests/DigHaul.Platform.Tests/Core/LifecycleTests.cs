@@ -193,13 +193,13 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void Searches_find_active_objects_by_name_next_name_tag_and_type_and_the_main_camera()
     {
-        host.Load(_ =>
+        host.Load(ctx =>
         {
-            new GameObject("Cube") { Tag = "Props" };
+            _ = new GameObject("Cube") { Tag = "Props" };
             var hidden = new GameObject("Cube");
             hidden.SetActive(false);
             new GameObject("Cube").AddComponent<Recorder>();
-            new GameObject("Main Camera") { Tag = "MainCamera" };
+            _ = new GameObject("Main Camera") { Tag = "MainCamera" };
         });
         var first = GameObject.Find("Cube")!;
         Assert.Equal("Props", first.Tag);

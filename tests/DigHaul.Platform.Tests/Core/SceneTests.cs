@@ -8,7 +8,7 @@ public sealed class SceneTests : IDisposable
 
     public SceneTests()
     {
-        host.Engine.Scenes.Register(new SceneDefinition { Name = "first", Index = 0, Build = _ => new GameObject("first-object") });
+        host.Engine.Scenes.Register(new SceneDefinition { Name = "first", Index = 0, Build = ctx => _ = new GameObject("first-object") });
         host.Engine.Scenes.Register(new SceneDefinition
         {
             Name = "second",
@@ -19,7 +19,7 @@ public sealed class SceneTests : IDisposable
                 progress.Report(0.5f);
                 return "prepared";
             },
-            Build = ctx => new GameObject("second-object") { Tag = (string)ctx.Prepared! },
+            Build = ctx => _ = new GameObject("second-object") { Tag = (string)ctx.Prepared! },
         });
     }
 
@@ -44,7 +44,7 @@ public sealed class SceneTests : IDisposable
         host.Load("0");
         var keep = new GameObject("loader");
         var survivor = keep.AddComponent<Survivor>();
-        new GameObject("child", keep.Transform);
+        _ = new GameObject("child", keep.Transform);
         GameObject.DontDestroyOnLoad(keep);
         var old = GameObject.Find("first-object")!;
         Assert.Equal("first", host.Engine.Scenes.ActiveName);

@@ -141,6 +141,6 @@ internal sealed class Recorder : Behaviour
 /// second or more, and the replay starts the game twice.
 /// </summary>
 [CollectionDefinition("Physics", DisableParallelization = true)]
-public sealed class PhysicsCollection
+public sealed class PhysicsGroup
 {
 }

@@ -14,7 +14,11 @@ public abstract class UiFixture : IDisposable
 
     protected UiSystem Ui => Host.Engine.GetSystem<UiSystem>();
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     /// <summary>Builds a scene and runs one frame, so it is laid out and started.</summary>
     protected void Build(Action build, int width = 1280, int height = 720)
@@ -58,7 +62,7 @@ public abstract class UiFixture : IDisposable
         return button;
     }
 
-    /// <summary>The draw command whose rectangle belongs to the element of <paramref name="graphic"/>, found by its colour.</summary>
+    /// <summary>The draw command whose rectangle belongs to the element drawn in <paramref name="marker"/>, found by that colour.</summary>
     protected UiDrawCommand DrawnAs(Color marker) => Ui.BuildDrawList().Single(c => c.Color == marker);
 
     protected static void AssertRect(Vector4 expected, Vector4 actual, float tolerance = 0.01f)
