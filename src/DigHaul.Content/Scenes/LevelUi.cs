@@ -162,10 +162,12 @@ internal static class LevelUi
     private static GameObject Instructions(string? text)
     {
         var canvas = UiBuilder.Canvas("Canvas_Instructions", InstructionsOrder);
-        var panel = UiBuilder.Panel("Panel_Instructions", canvas, UiLayout.Centered(860, 380), Palette.Panel);
-        UiBuilder.Label("Title", panel, UiLayout.At(UiAnchor.Top, 0, -20, 800, 56), "CONTROLS", 40, color: Palette.Amber, bold: true);
-        UiBuilder.Label("Text", panel, UiLayout.Fill(30, 90, 30, 84), text ?? "", 24, TextAnchor.UpperLeft, Palette.Paper);
-        UiBuilder.Button("Button_Close", panel, UiLayout.At(UiAnchor.Bottom, 0, 20, 220, 60), "GOT IT", () => panel.GameObject.SetActive(false), Palette.Amber, fontSize: 28);
+        // Low on the right, between the minimap's readouts and the key strip: the key help, the
+        // driven vehicle, its bucket and the targets at the horizon stay in sight while the player reads.
+        var panel = UiBuilder.Panel("Panel_Instructions", canvas, new UiLayout(new Vector2(0.64f, 0f), new Vector2(0.985f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 78), new Vector2(0, 330)), Palette.Panel);
+        UiBuilder.Label("Title", panel, UiLayout.At(UiAnchor.Top, 0, -6, 360, 36), "CONTROLS", 28, color: Palette.Amber, bold: true);
+        UiBuilder.Label("Text", panel, UiLayout.Fill(16, 62, 12, 44), text ?? "", 16, TextAnchor.UpperLeft, Palette.Paper);
+        UiBuilder.Button("Button_Close", panel, UiLayout.At(UiAnchor.Bottom, 0, 10, 180, 46), "GOT IT", () => panel.GameObject.SetActive(false), Palette.Amber, fontSize: 24);
         return panel.GameObject;
     }
 
