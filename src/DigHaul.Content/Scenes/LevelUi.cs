@@ -177,14 +177,18 @@ internal static class LevelUi
         var tutorial = canvas.GameObject.AddComponent<GameTutorial>();
         // A strip under the mission line and over the key help, so the boom and the bucket in
         // the middle of the view stay in sight while the player follows the steps.
-        var panel = UiBuilder.Panel("MsgPanel", canvas, UiLayout.At(UiAnchor.Top, 0, -84, 640, 66), Palette.Panel);
+        // It spans what the fuel gauge and the pause and help buttons leave free, so a narrow
+        // window squeezes the page (best fit) instead of covering them.
+        var strip = new UiLayout(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2((250f - 324f) / 2f, -84f), new Vector2(-(250f + 324f), 66f));
+        var panel = UiBuilder.Panel("MsgPanel", canvas, strip, Palette.Panel);
         panel.RaycastTarget = false;
         panel.GameObject.SetActive(false);
         tutorial.MsgPanel = panel.GameObject;
         var list = new List<GameObject>();
         for (var i = 0; i < pages.Count; i++)
         {
-            var page = UiBuilder.Label($"Instruction_{i + 1}", canvas, UiLayout.At(UiAnchor.Top, 0, -84, 620, 66), pages[i].Text, 22, color: Palette.Paper);
+            var page = UiBuilder.Label($"Instruction_{i + 1}", canvas, strip with { SizeDelta = strip.SizeDelta - new Vector2(20f, 4f), AnchoredPosition = strip.AnchoredPosition - new Vector2(0f, 2f) }, pages[i].Text, 22, color: Palette.Paper, bestFit: true);
+            page.BestFitMinSize = 15;
             page.GameObject.SetActive(false);
             list.Add(page.GameObject);
         }

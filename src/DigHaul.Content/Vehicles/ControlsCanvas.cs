@@ -54,16 +54,18 @@ public static class ControlsCanvas
         Driving(panel, excavator.Apply_Accelerate, excavator.Apply_Brake, excavator.No_Force, excavator.Turn_Left, excavator.Turn_Right, excavator.Go_Streight,
             (Key.Up, "\u2191"), (Key.Down, "\u2193"), (Key.Left, "\u2190"), (Key.Right, "\u2192"));
 
-        // In the key strip each lever is a small gauge whose handle shows how far its key pushes it.
+        // In the key strip each lever is a small gauge whose handle shows how far its key pushes it;
+        // as pads the arm and bucket stand low beside the steering, under the excavator and its
+        // bucket, and the swing lies above the pedals, so none sits on another at 800x600.
         boom.S_Arm = Lever(layout, panel, "Arm", "ARM", "R / F", boom.Release_Arm, ScrollbarDirection.BottomToTop,
             keys: At(UiAnchor.BottomRight, -458, CapBottom, 16, 60), keysLabel: At(UiAnchor.BottomRight, -478, CapBottom, 74, 60),
-            touch: At(UiAnchor.Bottom, -170, 40, 70, 250), touchLabel: At(UiAnchor.Bottom, -170, 296, 110, 28), Key.R, Key.F);
+            touch: At(UiAnchor.BottomLeft, 378, 36, 64, 160), touchLabel: At(UiAnchor.BottomLeft, 375, 162, 70, 28), Key.R, Key.F);
         boom.S_Wrist = Lever(layout, panel, "Wrist", "BUCKET", "T / G", boom.Release_Wrist, ScrollbarDirection.BottomToTop,
             keys: At(UiAnchor.BottomRight, -254, CapBottom, 16, 60), keysLabel: At(UiAnchor.BottomRight, -274, CapBottom, 74, 60),
-            touch: At(UiAnchor.Bottom, -70, 40, 70, 250), touchLabel: At(UiAnchor.Bottom, -70, 296, 110, 28), Key.T, Key.G);
+            touch: At(UiAnchor.BottomLeft, 456, 36, 64, 160), touchLabel: At(UiAnchor.BottomLeft, 453, 162, 70, 28), Key.T, Key.G);
         boom.S_Body = Lever(layout, panel, "Body", "SWING", "Q / E", boom.Release_Body, ScrollbarDirection.LeftToRight,
             keys: At(UiAnchor.BottomRight, -358, CapBottom, 84, 16), keysLabel: At(UiAnchor.BottomRight, -358, CapBottom + 22, 84, 38),
-            touch: At(UiAnchor.Bottom, 130, 60, 260, 70), touchLabel: At(UiAnchor.Bottom, 130, 136, 200, 28), Key.Q, Key.E);
+            touch: At(UiAnchor.BottomRight, -36, 290, 274, 60), touchLabel: At(UiAnchor.BottomRight, -36, 352, 274, 28), Key.Q, Key.E);
 
         var handBrake = UiBuilder.Button("HandBrake", panel, At(UiAnchor.BottomLeft, 36, 214, 190, 76), "HAND BRAKE", excavator.Change_HB, HandBrakeOff, fontSize: 22);
         layout.Place(handBrake, At(UiAnchor.BottomRight, -112, CapBottom, 130, CapHeight), At(UiAnchor.BottomLeft, 36, 214, 190, 76), "H\nHAND BRAKE", "HAND BRAKE", 15);
@@ -93,8 +95,8 @@ public static class ControlsCanvas
         // A light track, so the small gauge of the key strip reads over the dark road too.
         var lever = UiBuilder.Lever(name, panel, touch, direction, release, trackColor: new Color(1f, 1f, 1f, 0.3f));
         layout.Place(lever, keys, touch);
-        var label = UiBuilder.Label(name + "_Label", panel, touchLabel, title, 20, bold: true);
-        layout.Place(label, keysLabel, touchLabel, title + "\n" + keyNames, title, 15, 20);
+        var label = UiBuilder.Label(name + "_Label", panel, touchLabel, title, 18, bold: true);
+        layout.Place(label, keysLabel, touchLabel, title + "\n" + keyNames, title, 15, 18);
         layout.Cap(null, label, Color.White, high, low);
         return lever;
     }
@@ -130,7 +132,7 @@ public static class ControlsCanvas
         // Pressing the camera area opens the look-around view; dragging on it turns the view.
         // Under the key help on the left, away from the distance readout and danger meter; on
         // the right it covered the truck bed the excavator pours into from the zone beside the road.
-        var touchLook = At(UiAnchor.TopLeft, 24, -214, 180, 110);
+        var touchLook = At(UiAnchor.TopLeft, 24, -236, 180, 88);
         var look = UiBuilder.Panel("Camera_Touch", panel, touchLook, new Color(1f, 1f, 1f, 0.16f));
         look.GameObject.AddComponent<PointerHandler>();
         look.GameObject.AddComponent<TouchPad>();

@@ -21,17 +21,17 @@ public static class InGameDisplay
     public sealed record Parts(Canvas Canvas, RectTransform Fuel_Hand, Image Health_Bar, Blink_Script Fuel_Blink, Blink_Script Health_Blink, RawImage Minimap, Text Help);
 
     /// <summary>The truck's keys, as the help line shows them while the truck is driven.</summary>
-    public const string TruckKeys = "TRUCK   S forward   W brake / reverse   A / D steer";
+    public const string TruckKeys = "TRUCK   S forward   A / D steer\nW brake / reverse";
 
     /// <summary>The excavator's keys: driving, the boom and the hand brake.</summary>
-    public const string ExcavatorKeys = "EXCAVATOR   \u2191 / \u2193 drive   \u2190 / \u2192 steer   H hand brake\nR / F arm   Q / E swing   T / G bucket";
+    public const string ExcavatorKeys = "EXCAVATOR   \u2191 / \u2193 drive   \u2190 / \u2192 steer\nR / F arm   Q / E swing   T / G bucket\nH hand brake (in a work zone)";
 
     /// <summary>
     /// Where the key help goes: with the key strip just above it on the left, low in the view,
     /// clear of the horizon where far targets show; with the pads under the fuel gauge.
     /// </summary>
-    public static readonly UiLayout HelpInKeysLook = UiLayout.At(UiAnchor.BottomLeft, 16, 80, 440, 50);
-    public static readonly UiLayout HelpInTouchLook = UiLayout.At(UiAnchor.TopLeft, 24, -152, 440, 50);
+    public static readonly UiLayout HelpInKeysLook = UiLayout.At(UiAnchor.BottomLeft, 16, 80, 340, 50);
+    public static readonly UiLayout HelpInTouchLook = UiLayout.At(UiAnchor.TopLeft, 24, -152, 340, 50);
 
     public static Parts Create(string? extraHelp = null, Texture? minimap = null)
     {

@@ -28,6 +28,7 @@ public sealed class HudLayoutTests
         game.Driver.Until(() => excavator.Enabled && game.GM.Panel_Instructions!.ActiveInHierarchy, 3f, "start the excavator with its controls panel up");
         // The controls panel of a first run is up over the start.
         AssertClear(game, "after the start");
+        var layout = GameObject.FindObjectOfType<ControlsLayout>()!;
 
         game.CloseInstructions();
         var dumpster = GameObject.FindObjectOfType<Dumpster_Sand_Trigger>()!;
@@ -41,11 +42,18 @@ public sealed class HudLayoutTests
         AssertClear(game, "in the work zone with the hand brake set");
 
         // The bucket down at the sand, where the player watches it bite.
-        var boom = excavator.GetComponent<Excavator_Simulator>()!;
         var bucket = excavator.GetComponentInChildren<Crane_Sand_Trigger>()!;
         game.Driver.Lever(Key.F, () => bucket.HasSand, 8f);
         AssertClear(game, "with the bucket in the sand");
-        Assert.NotNull(boom);
+        var panel = GameObject.Find("Controls_" + excavator.GameObject.Name)!;
+        AssertControlsApart(game, panel, "the key strip");
+        // The large pads stay low and to the sides too, and clear of each other.
+        layout.Show(ControlsLook.Touch);
+        AssertClear(game, "with the pads, the bucket in the sand");
+        AssertControlsApart(game, panel, "the pads");
+        game.Driver.Lever(Key.R, () => false, 2f);
+        layout.Show(ControlsLook.Touch);
+        AssertClear(game, "with the pads, the bucket raised");
     }
 
     [Fact]
@@ -145,6 +153,27 @@ public sealed class HudLayoutTests
                     continue;
                 var on = drawn.Where(d => Overlap(d.Item2, rect)).Select(d => d.Item1).ToList();
                 Assert.True(on.Count == 0, $"{when}, {size.X}x{size.Y}: {what} at {Show(rect)} is covered by {string.Join(", ", on)}");
+            }
+        }
+        game.Host.Input.WindowSize = WindowSizes[0];
+        game.Host.RunFrames(2);
+    }
+
+    /// <summary>At each window size no two shown controls of a panel (pads, levers, buttons, the look area) lie on each other.</summary>
+    private static void AssertControlsApart(LevelFixture game, GameObject panel, string look)
+    {
+        foreach (var size in WindowSizes)
+        {
+            game.Host.Input.WindowSize = size;
+            game.Host.RunFrames(2);
+            var controls = panel.Transform.Children.Select(t => t.GameObject)
+                .Where(o => o.ActiveInHierarchy && (o.GetComponent<Selectable>() is not null || o.GetComponent<PointerHandler>() is not null))
+                .Select(o => (o.Name, Rect: ScreenRect(o.GetComponent<RectTransform>()!))).ToList();
+            Assert.Contains(controls, c => c.Name == "HandBrake");
+            for (var i = 0; i < controls.Count; i++)
+            {
+                for (var j = i + 1; j < controls.Count; j++)
+                    Assert.False(Overlap(controls[i].Rect, controls[j].Rect), $"{look} at {size.X}x{size.Y}: {controls[i].Name} {Show(controls[i].Rect)} lies on {controls[j].Name} {Show(controls[j].Rect)}");
             }
         }
         game.Host.Input.WindowSize = WindowSizes[0];
