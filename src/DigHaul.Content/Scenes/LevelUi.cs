@@ -31,6 +31,9 @@ internal static class LevelUi
     public const int TutorialOrder = 5;
     public const int ResultOrder = 8;
 
+    // Opaque, so the panels still up in play (instructions, tutorial) do not show through a result.
+    private static readonly Color ResultBox = new(0.1f, 0.11f, 0.14f, 1f);
+
     public static LevelUiParts Build(LevelFile level, LevelHub hub)
     {
         var ui = hub.Interface;
@@ -63,7 +66,7 @@ internal static class LevelUi
         DistanceReadout();
 
         Pause(ui);
-        Results(ui, game);
+        Results(ui, game, level.ParTime);
         game.Panel_Instructions = Instructions(level.Instructions);
         var tutorial = level.Tutorial.Count > 0 ? Tutorial(display, level.Tutorial) : null;
         var brief = Briefing(level);
@@ -114,41 +117,50 @@ internal static class LevelUi
         UiBuilder.Button("Button_Store", box, UiLayout.Centered(360, 64, 0, -158), "GARAGE", assign.On_Store, Palette.Paper, fontSize: 30);
     }
 
-    private static void Results(UI_Manager ui, Game_Manager game)
+    private static void Results(UI_Manager ui, Game_Manager game, float parTime)
     {
+        // The time against par on both panels, and on the lose panel why and what CONTINUE gives back.
+        var result = ui.GameObject.AddComponent<Level_Result>();
+        result.Par_Time = parTime;
+
         var win = UiBuilder.Canvas("Canvas_Win", ResultOrder);
         var buttonsWin = win.GameObject.AddComponent<ButtonsWin>();
         var panelWin = UiBuilder.Panel("Panel_Win", win, UiLayout.Fill(), Palette.Shade);
         buttonsWin.PanelWin = panelWin.GameObject;
-        var box = UiBuilder.Panel("Box", panelWin, UiLayout.Centered(640, 440, 0, 20), Palette.Panel);
+        var box = UiBuilder.Panel("Box", panelWin, UiLayout.Centered(680, 480, 0, 30), ResultBox);
         UiBuilder.Label("Title", box, UiLayout.At(UiAnchor.Top, 0, -24, 600, 80), "JOB DONE!", 60, color: Palette.Green, bold: true);
-        var doubleR = UiBuilder.Button("Button_DoubleReward", box, UiLayout.Centered(420, 70, 0, 30), "DOUBLE REWARD", buttonsWin.OnDoubleReward, Palette.Amber, fontSize: 30);
+        result.T_Time_Win = UiBuilder.Label("T_Time", box, UiLayout.At(UiAnchor.Top, 0, -102, 660, 36), "", 24, color: Palette.Paper, bold: true);
+        var doubleR = UiBuilder.Button("Button_DoubleReward", box, UiLayout.Centered(420, 70, 0, 0), "DOUBLE REWARD", buttonsWin.OnDoubleReward, Palette.Amber, fontSize: 30);
         RewardButton(doubleR);
         buttonsWin.ButtonDoubleR = doubleR.GameObject;
         game.ButtonDoubleR = doubleR.GameObject;
         ui.Canvas_Win = panelWin.GameObject;
-        UiBuilder.Button("Button_Next", box, UiLayout.Centered(420, 64, 0, -60), "NEXT LEVEL", buttonsWin.OnNext, Palette.Paper, fontSize: 30);
-        UiBuilder.Button("Button_Home", box, UiLayout.Centered(200, 60, -110, -150), "MENU", buttonsWin.OnHome, Palette.PanelLight, fontSize: 26, labelColor: Palette.Paper);
-        UiBuilder.Button("Button_Store", box, UiLayout.Centered(200, 60, 110, -150), "GARAGE", buttonsWin.OnStore, Palette.PanelLight, fontSize: 26, labelColor: Palette.Paper);
+        UiBuilder.Button("Button_Next", box, UiLayout.Centered(420, 64, 0, -90), "NEXT LEVEL", buttonsWin.OnNext, Palette.Paper, fontSize: 30);
+        UiBuilder.Button("Button_Home", box, UiLayout.Centered(200, 60, -110, -180), "MENU", buttonsWin.OnHome, Palette.PanelLight, fontSize: 26, labelColor: Palette.Paper);
+        UiBuilder.Button("Button_Store", box, UiLayout.Centered(200, 60, 110, -180), "GARAGE", buttonsWin.OnStore, Palette.PanelLight, fontSize: 26, labelColor: Palette.Paper);
 
         var lose = UiBuilder.Canvas("Canvas_Lose", ResultOrder);
         var buttonsLose = lose.GameObject.AddComponent<ButtonsLose>();
         var panelLose = UiBuilder.Panel("Panel_Lose", lose, UiLayout.Fill(), Palette.Shade);
         buttonsLose.PanelLose = panelLose.GameObject;
-        var loseBox = UiBuilder.Panel("Box", panelLose, UiLayout.Centered(640, 440, 0, 20), Palette.Panel);
-        UiBuilder.Label("Title", loseBox, UiLayout.At(UiAnchor.Top, 0, -24, 600, 80), "JOB FAILED", 60, color: Palette.Red, bold: true);
-        var cont = UiBuilder.Button("Button_Continue", loseBox, UiLayout.Centered(420, 70, 0, 30), "CONTINUE", buttonsLose.OnGameContinue, Palette.Amber, fontSize: 30);
+        var loseBox = UiBuilder.Panel("Box", panelLose, UiLayout.Centered(760, 540, 0, 30), ResultBox);
+        UiBuilder.Label("Title", loseBox, UiLayout.At(UiAnchor.Top, 0, -10, 600, 80), "JOB FAILED", 60, color: Palette.Red, bold: true);
+        result.T_Reason = UiBuilder.Label("T_Reason", loseBox, UiLayout.At(UiAnchor.Top, 0, -90, 720, 40), "", 28, color: Palette.Paper, bold: true);
+        result.T_Time_Lose = UiBuilder.Label("T_Time", loseBox, UiLayout.At(UiAnchor.Top, 0, -134, 640, 34), "", 24, color: Palette.Muted, bold: true);
+        var cont = UiBuilder.Button("Button_Continue", loseBox, UiLayout.Centered(420, 70, 0, 0), "CONTINUE", buttonsLose.OnGameContinue, Palette.Amber, fontSize: 30);
         RewardButton(cont);
+        cont.OnClick.AddListener(result.ContinueAsked);
         buttonsLose.ButtonContinue = cont.GameObject;
         game.ButtonContinue = cont.GameObject;
         ui.Canvas_Lose = panelLose.GameObject;
-        UiBuilder.Button("Button_Restart", loseBox, UiLayout.Centered(420, 64, 0, -60), "RESTART", buttonsLose.OnRestart, Palette.Paper, fontSize: 30);
-        UiBuilder.Button("Button_Menu", loseBox, UiLayout.Centered(200, 60, -110, -150), "MENU", buttonsLose.OnMainMenu, Palette.PanelLight, fontSize: 26, labelColor: Palette.Paper);
-        UiBuilder.Button("Button_Store", loseBox, UiLayout.Centered(200, 60, 110, -150), "GARAGE", buttonsLose.OnStore, Palette.PanelLight, fontSize: 26, labelColor: Palette.Paper);
+        result.T_Continue = UiBuilder.Label("T_Continue", loseBox, UiLayout.Centered(720, 30, 0, -54), "", 20, color: Palette.Amber);
+        UiBuilder.Button("Button_Restart", loseBox, UiLayout.Centered(420, 64, 0, -120), "RESTART", buttonsLose.OnRestart, Palette.Paper, fontSize: 30);
+        UiBuilder.Button("Button_Menu", loseBox, UiLayout.Centered(200, 60, -110, -210), "MENU", buttonsLose.OnMainMenu, Palette.PanelLight, fontSize: 26, labelColor: Palette.Paper);
+        UiBuilder.Button("Button_Store", loseBox, UiLayout.Centered(200, 60, 110, -210), "GARAGE", buttonsLose.OnStore, Palette.PanelLight, fontSize: 26, labelColor: Palette.Paper);
 
         // One reward line for both result panels, drawn over whichever is up; empty during play.
-        var result = UiBuilder.Canvas("Canvas_Result", ResultOrder + 1);
-        buttonsWin.T_CurrentReward = UiBuilder.Label("T_Current_Reward", result, UiLayout.Centered(600, 50, 0, 112), "", 34, color: Palette.Amber, bold: true);
+        var line = UiBuilder.Canvas("Canvas_Result", ResultOrder + 1);
+        buttonsWin.T_CurrentReward = UiBuilder.Label("T_Current_Reward", line, UiLayout.Centered(600, 50, 0, 100), "", 34, color: Palette.Amber, bold: true);
         ui.T_Current_Reward = buttonsWin.T_CurrentReward;
     }
 

@@ -71,6 +71,9 @@ internal static class MainMenuScene
         BuildExit(canvas, menu);
     }
 
+    /// <summary>Height of the strip at a level button's foot that holds its lock.</summary>
+    private const float LockStrip = 40f;
+
     private static void BuildLevelSelection(Canvas canvas, Main_Menu menu)
     {
         var panel = UiBuilder.Panel("Panel_Level_Selection", canvas, UiLayout.Fill(), Palette.Shade);
@@ -86,9 +89,12 @@ internal static class MainMenuScene
             var y = 140 - row * 140;
             var button = UiBuilder.Button($"Level_{level}", content, UiLayout.Centered(96, 120, x, y), level.ToString(CultureInfo.InvariantCulture),
                 () => menu.On_Level_Clicked(level), Palette.Paper, fontSize: 40);
-            var lockBack = UiBuilder.Panel("Lock", button, UiLayout.Fill(), new Color(0.1f, 0.1f, 0.12f, 0.78f));
+            // The number keeps the top of the button and the lock sits under it, so a locked level's number still reads.
+            var number = button.Transform.Find("Text")!.GetComponent<RectTransform>()!;
+            UiLayout.Fill(0, LockStrip, 0, 0).ApplyTo(number);
+            var lockBack = UiBuilder.Panel("Lock", button, UiLayout.At(UiAnchor.Bottom, 0, 0, 96, LockStrip), new Color(0.1f, 0.1f, 0.12f, 0.85f));
             lockBack.RaycastTarget = false;
-            UiBuilder.Panel("Icon", lockBack, UiLayout.Centered(56, 56), Palette.Amber, Icons.Lock).RaycastTarget = false;
+            UiBuilder.Panel("Icon", lockBack, UiLayout.Centered(32, 32), Palette.Amber, Icons.Lock).RaycastTarget = false;
             menu.Img_Locks.Add(lockBack);
         }
         // The thirty levels fit one page, so every progress value scrolls to the same place.

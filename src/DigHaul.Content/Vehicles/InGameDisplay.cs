@@ -37,18 +37,11 @@ public static class InGameDisplay
     {
         var canvas = UiBuilder.Canvas("Canvas_InGameUI", 2);
 
-        // Fuel: a half dial, full on the left, empty on the right; the needle turns clockwise as fuel burns.
+        // Fuel: a dial with marks, full on the left, empty on the right; the needle turns clockwise as fuel burns.
         var dial = UiBuilder.Panel("Fuel_Gauge", canvas, UiLayout.At(UiAnchor.TopLeft, 24, -24, 210, 120), DialColor);
         dial.RaycastTarget = false;
         var fuelBlink = Blinker(dial, DialColor);
-        UiBuilder.Label("Fuel_Full", dial, UiLayout.At(UiAnchor.BottomLeft, 10, 8, 30, 30), "F", 24, bold: true);
-        UiBuilder.Label("Fuel_Empty", dial, UiLayout.At(UiAnchor.BottomRight, -10, 8, 30, 30), "E", 24, color: WarnColor, bold: true);
-        UiBuilder.Label("Fuel_Title", dial, UiLayout.At(UiAnchor.Top, 0, -4, 120, 24), "FUEL", 18, bold: true);
-        // The needle hangs from the dial's foot; at rest (full) it leans 60 degrees to the left.
-        var pivot = UiBuilder.Element("Fuel_Pivot", dial, UiLayout.At(UiAnchor.Bottom, 0, 14, 4, 4));
-        pivot.Transform.LocalEulerAngles = new Vector3(0, 0, 60);
-        var hand = UiBuilder.Panel("Fuel_Hand", pivot, new UiLayout(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(6, 84)), new Color(1f, 0.55f, 0.1f));
-        hand.RaycastTarget = false;
+        var hand = FuelDial.Build(dial);
 
         // Damage: a bar that empties with every knock.
         var back = UiBuilder.Panel("Health_Back", canvas, UiLayout.At(UiAnchor.TopLeft, 250, -30, 280, 40), DialColor);
@@ -60,7 +53,6 @@ public static class InGameDisplay
 
         var map = UiBuilder.RawImage("Minimap", canvas, UiLayout.At(UiAnchor.TopRight, -24, -24, 200, 200), minimap);
         map.RaycastTarget = false;
-        UiBuilder.Panel("Minimap_You", map, UiLayout.Centered(8, 8), Color.White).RaycastTarget = false;
 
         // Only the driven vehicle's keys; the controls' look places it (see LevelHub).
         var helpBack = UiBuilder.Panel("Help_Back", canvas, HelpInTouchLook, DialColor);
@@ -69,7 +61,7 @@ public static class InGameDisplay
         var keys = help.GameObject.AddComponent<KeyHelp>();
         keys.Extra = extraHelp;
         keys.Back = helpBack;
-        return new Parts(canvas, hand.RectTransform, bar, fuelBlink, healthBlink, map, help);
+        return new Parts(canvas, hand, bar, fuelBlink, healthBlink, map, help);
     }
 
     private static Blink_Script Blinker(Image image, Color blank)

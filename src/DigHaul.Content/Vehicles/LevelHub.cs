@@ -88,6 +88,7 @@ public sealed class LevelHub
         mapCamera.FarClip = MinimapHeight + 200f;
         var map = mapObject.AddComponent<Map_Follower>();
         map.Height = MinimapHeight;
+        MinimapMarkers.Create(hub);
 
         var distance = new GameObject("Canvas_Distance").AddComponent<DistanceCalculator>();
 

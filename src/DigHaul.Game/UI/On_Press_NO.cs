@@ -9,6 +9,7 @@ public sealed class On_Press_NO : Behaviour, IPointerClickHandler
     public void OnPointerClick(PointerEventData eventData)
     {
         Transform.Parent!.Parent!.GameObject.SetActive(false);
+        Level_Result.Report(Level_Result.Failure.GaveUp);
         GameObject.MainCamera!.GetComponent<UI_Manager>()!.On_Lose();
     }
 }

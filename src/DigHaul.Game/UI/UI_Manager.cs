@@ -79,6 +79,7 @@ public sealed class UI_Manager : Behaviour
         // One flush for the progress and the coins together.
         SavedState.Save();
         T_Current_Reward?.Value = "Mission Reward : $" + Reward_Win.ToString(CultureInfo.InvariantCulture) + "  ";
+        GetComponent<Level_Result>()?.Won();
         RUC?.CheckNow();
     }
 
@@ -89,6 +90,7 @@ public sealed class UI_Manager : Behaviour
         Canvas_Lose?.SetActive(true);
         SaveKeys.WriteAndSave(SaveKeys.Current_Money, SaveKeys.Read(SaveKeys.Current_Money) + Reward_Lose);
         T_Current_Reward?.Value = "Mission Reward : $" + Reward_Lose.ToString(CultureInfo.InvariantCulture);
+        GetComponent<Level_Result>()?.Lost();
     }
 
     public void On_Restart() => Go(Engine.Current.Scenes.ActiveIndex, 1.5f, true);

@@ -58,6 +58,29 @@ public sealed class MainMenuTests
     }
 
     [Fact]
+    public void A_level_lock_sits_beside_its_number_and_leaves_it_readable()
+    {
+        using var game = LevelFixture.Boot();
+        var menu = OpenMenu(game);
+        foreach (var lockImage in menu.Img_Locks)
+        {
+            var button = lockImage.Transform.Parent!;
+            var number = button.Find("Text")!.GetComponent<RectTransform>()!;
+            var (a, b) = (InParent(lockImage.RectTransform), InParent(number));
+            var overlap = MathF.Min(a.Max.X, b.Max.X) > MathF.Max(a.X, b.X) && MathF.Min(a.Max.Y, b.Max.Y) > MathF.Max(a.Y, b.Y);
+            Assert.False(overlap, $"the lock of {button.GameObject.Name} covers its number");
+        }
+    }
+
+    /// <summary>An element's rectangle in its parent's space.</summary>
+    private static UiRect InParent(RectTransform rect)
+    {
+        var r = rect.Rect;
+        var at = rect.Transform.LocalPosition;
+        return r with { X = r.X + at.X, Y = r.Y + at.Y };
+    }
+
+    [Fact]
     public void The_sound_switch_is_remembered_across_a_restart_of_the_game()
     {
         var data = Path.Combine(Path.GetTempPath(), "dighaul-sound-" + Guid.NewGuid().ToString("N"));
