@@ -40,6 +40,9 @@ public sealed class HudLayoutTests
         game.Host.RunSeconds(1f);
         Assert.True(excavator.Im_HandBrake!.GameObject.ActiveInHierarchy, "the hand-brake button shows in the work zone");
         AssertClear(game, "in the work zone with the hand brake set");
+        game.GM.Show_Prompt_Fuel();
+        AssertClear(game, "with the low-fuel offer up");
+        game.GM.Hide_Prompt_Fuel();
 
         // The bucket down at the sand, where the player watches it bite.
         var bucket = excavator.GetComponentInChildren<Crane_Sand_Trigger>()!;
