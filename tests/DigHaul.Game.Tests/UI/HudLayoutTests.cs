@@ -112,6 +112,35 @@ public sealed class HudLayoutTests
         Assert.Equal(ControlsLook.Keys, layout.Look);
     }
 
+    [Theory]
+    [InlineData(ControlsSetting.Keys, ControlsLook.Keys)]
+    [InlineData(ControlsSetting.Touch, ControlsLook.Touch)]
+    public void A_fixed_setting_keeps_its_look_whatever_the_player_uses(ControlsSetting setting, ControlsLook look)
+    {
+        ControlsLayout.Setting = setting;
+        try
+        {
+            using var game = LevelFixture.Level(1, Data());
+            game.StartMission();
+            game.Driver.Until(() => game.Excavator!.Enabled, 3f, "start the excavator");
+            game.CloseInstructions();
+            var layout = GameObject.FindObjectOfType<ControlsLayout>()!;
+            Assert.Equal(look, layout.Look);
+            game.Host.Input.PointerDown(new Vector2(1000, 400));
+            game.Host.RunFrames(1);
+            game.Host.Input.PointerUp(new Vector2(1000, 400));
+            game.Driver.Hold(Key.Up);
+            game.Host.RunFrames(3);
+            game.Driver.Let(Key.Up);
+            game.Host.RunFrames(2);
+            Assert.Equal(look, layout.Look);
+        }
+        finally
+        {
+            ControlsLayout.Setting = ControlsSetting.Auto;
+        }
+    }
+
     [Fact]
     public void Key_help_shows_only_the_driven_vehicles_keys()
     {
