@@ -186,7 +186,9 @@ internal static class LevelUi
         // driven vehicle, its bucket and the targets at the horizon stay in sight while the player reads.
         var panel = UiBuilder.Panel("Panel_Instructions", canvas, SidePanel(330), Palette.Panel);
         UiBuilder.Label("Title", panel, UiLayout.At(UiAnchor.Top, 0, -6, 360, 36), "CONTROLS", 28, color: Palette.Amber, bold: true);
-        UiBuilder.Label("Text", panel, UiLayout.Fill(16, 62, 12, 44), text ?? "", 16, TextAnchor.UpperLeft, Palette.Paper);
+        // As large as the column lets it be: a narrow window gets smaller letters, not lost lines.
+        var words = UiBuilder.Label("Text", panel, UiLayout.Fill(16, 62, 12, 44), text ?? "", 20, TextAnchor.UpperLeft, Palette.Paper, bestFit: true);
+        words.BestFitMinSize = 13;
         UiBuilder.Button("Button_Close", panel, UiLayout.At(UiAnchor.Bottom, 0, 10, 180, 46), "GOT IT", () => panel.GameObject.SetActive(false), Palette.Amber, fontSize: 24);
         return panel.GameObject;
     }
