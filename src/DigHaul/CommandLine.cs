@@ -1,4 +1,5 @@
 using System.Globalization;
+using DigHaul.Content.Vehicles;
 
 namespace DigHaul;
 
@@ -14,6 +15,8 @@ public sealed class CommandLine
           --frames N          run N frames, then exit
           --screenshot FILE   with --frames: save a PNG of the window after the last frame, then exit
           --data-dir DIR      keep saved state, log and screenshots in DIR
+          --window WxH        open the window at this size (such as 1600x900), over settings.json
+          --controls LOOK     on-screen controls: auto (key strip, pads once the mouse is used), keys or touch
           --help              show this text
         """;
 
@@ -24,6 +27,8 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public string? DataDir { get; private set; }
     public bool Help { get; private set; }
+    public (int Width, int Height)? Window { get; private set; }
+    public ControlsSetting? Controls { get; private set; }
 
     /// <summary>Parses the arguments; on a bad one returns null and a one-line reason.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -72,6 +77,16 @@ public sealed class CommandLine
                     if (string.IsNullOrWhiteSpace(c.DataDir))
                         return Fail("--data-dir needs a folder", out error);
                     break;
+                case "--window":
+                    if (!TrySize(Value(), out var size))
+                        return Fail("--window needs a size such as 1280x720 (320x240 to 16384x16384)", out error);
+                    c.Window = size;
+                    break;
+                case "--controls":
+                    c.Controls = ControlsLayout.ParseSetting(Value());
+                    if (c.Controls is null)
+                        return Fail("--controls needs auto, keys or touch", out error);
+                    break;
                 default:
                     return Fail($"unknown option '{a}'", out error);
             }
@@ -85,6 +100,16 @@ public sealed class CommandLine
         if (c.Scene is not null && c.Level is not null)
             return Fail("give either --scene or --level, not both", out error);
         return c;
+    }
+
+    private static bool TrySize(string? text, out (int Width, int Height) size)
+    {
+        size = default;
+        var parts = text?.Split('x', 'X');
+        if (parts is not [var w, var h] || !TryInt(w, 320, 16384, out var width) || !TryInt(h, 240, 16384, out var height))
+            return false;
+        size = (width, height);
+        return true;
     }
 
     private static bool TryInt(string? text, int min, int max, out int value) =>

@@ -1,4 +1,5 @@
 using DigHaul.Content;
+using DigHaul.Content.Vehicles;
 using DigHaul.Platform;
 using DigHaul.Platform.Raylib;
 using DigHaul.Platform.UI;
@@ -21,7 +22,9 @@ internal static class GameHost
     private static int RunHeadless(CommandLine options, string dataFolder)
     {
         using var host = new HeadlessHost(dataFolder, GameContent.Register, logToStandardError: true);
-        LinkSettings.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), host.Engine.Log);
+        var settings = Path.Combine(AppContext.BaseDirectory, "settings.json");
+        LinkSettings.Load(settings, host.Engine.Log);
+        ControlsLayout.Setting = options.Controls ?? WindowSettings.LoadControls(settings, host.Engine.Log);
         var scene = StartScene(host.Engine, options);
         if (scene is null)
             return 2;
@@ -44,8 +47,10 @@ internal static class GameHost
         var scene = StartScene(engine, options);
         if (scene is null)
             return 2;
-        var size = WindowSettings.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), engine.Log);
-        LinkSettings.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), engine.Log);
+        var settings = Path.Combine(AppContext.BaseDirectory, "settings.json");
+        var size = options.Window is { } asked ? new WindowSettings(asked.Width, asked.Height) : WindowSettings.Load(settings, engine.Log);
+        ControlsLayout.Setting = options.Controls ?? WindowSettings.LoadControls(settings, engine.Log);
+        LinkSettings.Load(settings, engine.Log);
         using var window = GameWindow.Open(new WindowOptions { Width = size.Width, Height = size.Height }, engine.Log);
         window.Attach(engine);
         var ui = engine.GetSystem<UiSystem>();

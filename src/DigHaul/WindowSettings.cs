@@ -1,4 +1,5 @@
 using System.Text.Json;
+using DigHaul.Content.Vehicles;
 using DigHaul.Platform;
 
 namespace DigHaul;
@@ -31,6 +32,29 @@ internal readonly record struct WindowSettings(int Width, int Height)
         {
             log.Warning($"{path}: the window settings cannot be read ({e.Message}); using {Default.Width}x{Default.Height}.");
             return Default;
+        }
+    }
+
+    /// <summary>The look of the on-screen controls from <paramref name="path"/> ("controls": "auto", "keys" or "touch"); auto when unset, and auto with a log line when unknown.</summary>
+    public static ControlsSetting LoadControls(string path, Logger log)
+    {
+        if (!File.Exists(path))
+            return ControlsSetting.Auto;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            if (!doc.RootElement.TryGetProperty("controls", out var value))
+                return ControlsSetting.Auto;
+            var text = value.GetString();
+            if (ControlsLayout.ParseSetting(text) is { } look)
+                return look;
+            log.Warning($"{path}: controls \"{text}\" is not auto, keys or touch; using auto.");
+            return ControlsSetting.Auto;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or IOException)
+        {
+            log.Warning($"{path}: the controls setting cannot be read ({e.Message}); using auto.");
+            return ControlsSetting.Auto;
         }
     }
 }

@@ -73,13 +73,21 @@ internal static class LevelUi
         return new LevelUiParts { Brief = brief, Tutorial = tutorial };
     }
 
+    /// <summary>
+    /// A panel low on the right, over the key strip and under the minimap's readouts, about a
+    /// third of the window wide: clear of the driven vehicle in the middle at any window size.
+    /// </summary>
+    private static UiLayout SidePanel(float height) =>
+        new(new Vector2(0.64f, 0f), new Vector2(0.985f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 78f), new Vector2(0f, height));
+
     private static GameObject Prompt(Canvas canvas, string name, string text)
     {
-        var panel = UiBuilder.Panel(name, canvas, UiLayout.Centered(560, 200, 0, 40), Palette.Panel);
-        UiBuilder.Label("Text", panel, UiLayout.At(UiAnchor.Top, 0, -20, 520, 60), text, 28, color: Palette.Paper);
+        // Low on the right like the controls panel, so the vehicle still shows while the player decides.
+        var panel = UiBuilder.Panel(name, canvas, SidePanel(170), Palette.Panel);
+        UiBuilder.Label("Text", panel, UiLayout.Fill(12, 84, 12, 12), text, 26, color: Palette.Paper, bold: true, bestFit: true);
         // Refusing the help ends the job: the button closes the panel two levels up and fails the mission.
-        var buttons = UiBuilder.Element("Buttons", panel, UiLayout.At(UiAnchor.Bottom, 0, 24, 520, 64));
-        UiBuilder.Button("Button_No", buttons, UiLayout.Centered(220, 64), "GIVE UP", null, Palette.Red, fontSize: 26, labelColor: Palette.Paper)
+        var buttons = UiBuilder.Element("Buttons", panel, UiLayout.At(UiAnchor.Bottom, 0, 16, 300, 60));
+        UiBuilder.Button("Button_No", buttons, UiLayout.Centered(200, 60), "GIVE UP", null, Palette.Red, fontSize: 26, labelColor: Palette.Paper)
             .GameObject.AddComponent<On_Press_NO>();
         panel.GameObject.SetActive(false);
         return panel.GameObject;
@@ -174,10 +182,14 @@ internal static class LevelUi
     private static GameObject Instructions(string? text)
     {
         var canvas = UiBuilder.Canvas("Canvas_Instructions", InstructionsOrder);
-        var panel = UiBuilder.Panel("Panel_Instructions", canvas, UiLayout.Centered(860, 380), Palette.Panel);
-        UiBuilder.Label("Title", panel, UiLayout.At(UiAnchor.Top, 0, -20, 800, 56), "CONTROLS", 40, color: Palette.Amber, bold: true);
-        UiBuilder.Label("Text", panel, UiLayout.Fill(30, 90, 30, 84), text ?? "", 24, TextAnchor.UpperLeft, Palette.Paper);
-        UiBuilder.Button("Button_Close", panel, UiLayout.At(UiAnchor.Bottom, 0, 20, 220, 60), "GOT IT", () => panel.GameObject.SetActive(false), Palette.Amber, fontSize: 28);
+        // Low on the right, between the minimap's readouts and the key strip: the key help, the
+        // driven vehicle, its bucket and the targets at the horizon stay in sight while the player reads.
+        var panel = UiBuilder.Panel("Panel_Instructions", canvas, SidePanel(330), Palette.Panel);
+        UiBuilder.Label("Title", panel, UiLayout.At(UiAnchor.Top, 0, -6, 360, 36), "CONTROLS", 28, color: Palette.Amber, bold: true);
+        // As large as the column lets it be: a narrow window gets smaller letters, not lost lines.
+        var words = UiBuilder.Label("Text", panel, UiLayout.Fill(16, 62, 12, 44), text ?? "", 20, TextAnchor.UpperLeft, Palette.Paper, bestFit: true);
+        words.BestFitMinSize = 13;
+        UiBuilder.Button("Button_Close", panel, UiLayout.At(UiAnchor.Bottom, 0, 10, 180, 46), "GOT IT", () => panel.GameObject.SetActive(false), Palette.Amber, fontSize: 24);
         return panel.GameObject;
     }
 
@@ -187,14 +199,18 @@ internal static class LevelUi
         var tutorial = canvas.GameObject.AddComponent<GameTutorial>();
         // A strip under the mission line and over the key help, so the boom and the bucket in
         // the middle of the view stay in sight while the player follows the steps.
-        var panel = UiBuilder.Panel("MsgPanel", canvas, UiLayout.At(UiAnchor.Top, 0, -84, 640, 66), Palette.Panel);
+        // It spans what the fuel gauge and the pause and help buttons leave free, so a narrow
+        // window squeezes the page (best fit) instead of covering them.
+        var strip = new UiLayout(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2((250f - 324f) / 2f, -84f), new Vector2(-(250f + 324f), 66f));
+        var panel = UiBuilder.Panel("MsgPanel", canvas, strip, Palette.Panel);
         panel.RaycastTarget = false;
         panel.GameObject.SetActive(false);
         tutorial.MsgPanel = panel.GameObject;
         var list = new List<GameObject>();
         for (var i = 0; i < pages.Count; i++)
         {
-            var page = UiBuilder.Label($"Instruction_{i + 1}", canvas, UiLayout.At(UiAnchor.Top, 0, -84, 620, 66), pages[i].Text, 22, color: Palette.Paper);
+            var page = UiBuilder.Label($"Instruction_{i + 1}", canvas, strip with { SizeDelta = strip.SizeDelta - new Vector2(20f, 4f), AnchoredPosition = strip.AnchoredPosition - new Vector2(0f, 2f) }, pages[i].Text, 22, color: Palette.Paper, bestFit: true);
+            page.BestFitMinSize = 15;
             page.GameObject.SetActive(false);
             list.Add(page.GameObject);
         }

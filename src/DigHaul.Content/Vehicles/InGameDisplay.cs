@@ -20,10 +20,18 @@ public static class InGameDisplay
     /// <summary>What the display hands to the gauges.</summary>
     public sealed record Parts(Canvas Canvas, RectTransform Fuel_Hand, Image Health_Bar, Blink_Script Fuel_Blink, Blink_Script Health_Blink, RawImage Minimap, Text Help);
 
-    /// <summary>The keys of both kinds of vehicle, the boom and the hand brake, as the help line shows them.</summary>
-    public const string KeyHelp =
-        "TRUCK  S gas  W brake/reverse  A D steer\n" +
-        "EXCAVATOR  arrows drive  R F arm  Q E swing  T G bucket  H hand brake";
+    /// <summary>The truck's keys, as the help line shows them while the truck is driven.</summary>
+    public const string TruckKeys = "TRUCK   S forward   A / D steer\nW brake / reverse";
+
+    /// <summary>The excavator's keys: driving, the boom and the hand brake.</summary>
+    public const string ExcavatorKeys = "EXCAVATOR   \u2191 / \u2193 drive   \u2190 / \u2192 steer\nR / F arm   Q / E swing   T / G bucket\nH hand brake (in a work zone)";
+
+    /// <summary>
+    /// Where the key help goes: with the key strip just above it on the left, low in the view,
+    /// clear of the horizon where far targets show; with the pads under the fuel gauge.
+    /// </summary>
+    public static readonly UiLayout HelpInKeysLook = UiLayout.At(UiAnchor.BottomLeft, 16, 80, 340, 50);
+    public static readonly UiLayout HelpInTouchLook = UiLayout.At(UiAnchor.TopLeft, 24, -152, 340, 50);
 
     public static Parts Create(string? extraHelp = null, Texture? minimap = null)
     {
@@ -46,9 +54,13 @@ public static class InGameDisplay
         var map = UiBuilder.RawImage("Minimap", canvas, UiLayout.At(UiAnchor.TopRight, -24, -24, 200, 200), minimap);
         map.RaycastTarget = false;
 
-        // Right of the fuel gauge and left of the pause and help buttons, so no key is hidden under them.
-        var help = UiBuilder.Label("Help", canvas, UiLayout.At(UiAnchor.TopLeft, 250, -156, 700, 66),
-            extraHelp is null ? KeyHelp : KeyHelp + "\n" + extraHelp, 17, TextAnchor.UpperLeft, new Color(1f, 1f, 1f, 0.95f), bold: true);
+        // Only the driven vehicle's keys; the controls' look places it (see LevelHub).
+        var helpBack = UiBuilder.Panel("Help_Back", canvas, HelpInTouchLook, DialColor);
+        helpBack.RaycastTarget = false;
+        var help = UiBuilder.Label("Help", helpBack, UiLayout.Fill(10, 4, 8, 4), "", 16, TextAnchor.MiddleLeft, new Color(1f, 1f, 1f, 0.95f), bold: true);
+        var keys = help.GameObject.AddComponent<KeyHelp>();
+        keys.Extra = extraHelp;
+        keys.Back = helpBack;
         return new Parts(canvas, hand, bar, fuelBlink, healthBlink, map, help);
     }
 
@@ -60,5 +72,52 @@ public static class InGameDisplay
         blink.Min_Col = WarnColor.WithAlpha(0.25f);
         blink.Speed = 4f;
         return blink;
+    }
+}
+
+/// <summary>The help line: the keys of the vehicle being driven, and nothing while none is.</summary>
+public sealed class KeyHelp : Behaviour
+{
+    /// <summary>A line the scene adds under the vehicle's keys (the yard's vehicle switch).</summary>
+    public string? Extra;
+
+    /// <summary>The line's backdrop, sized to the lines shown.</summary>
+    public Image? Back;
+
+    private Text text = null!;
+    private List<Truck_Simulator> trucks = new();
+    private List<Excavator_Movement> excavators = new();
+    private double lookedAt = double.NegativeInfinity;
+
+    protected override void Awake() => text = GetComponent<Text>()!;
+
+    protected override void LateUpdate()
+    {
+        // Vehicles come and go with the scene (the yard swaps them): look for them again now and then.
+        if (Clock.Time - lookedAt > 1f)
+        {
+            trucks = GameObject.FindObjectsOfType<Truck_Simulator>(includeInactive: true);
+            excavators = GameObject.FindObjectsOfType<Excavator_Movement>(includeInactive: true);
+            lookedAt = Clock.Time;
+        }
+        var keys = excavators.Exists(e => e is { IsAlive: true, IsActiveAndEnabled: true }) ? InGameDisplay.ExcavatorKeys
+            : trucks.Exists(t => t is { IsAlive: true, IsActiveAndEnabled: true }) ? InGameDisplay.TruckKeys
+            : null;
+        var line = keys is null ? Extra ?? "" : Extra is null ? keys : keys + "\n" + Extra;
+        if (text.Value != line)
+        {
+            text.Value = line;
+            // The backdrop's own image only: the line under it must keep running.
+            if (Back is not null)
+                Back.Enabled = line.Length > 0;
+        }
+        // Sized to the lines shown, again after the controls' look places it anew.
+        if (Back is not null)
+        {
+            var height = 8f + 21f * (line.Length == 0 ? 0 : line.Split('\n').Length);
+            var rect = Back.RectTransform;
+            if (rect.SizeDelta.Y != height)
+                rect.SizeDelta = new Vector2(rect.SizeDelta.X, height);
+        }
     }
 }

@@ -43,6 +43,7 @@ public sealed class LevelHub
         var mapTexture = new RenderTexture("Minimap", 256, 256);
         var display = InGameDisplay.Create(extraHelp, mapTexture);
         var controls = ControlsCanvas.Create();
+        controls.GameObject.GetComponent<ControlsLayout>()!.Place(display.Help.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, InGameDisplay.HelpInKeysLook, InGameDisplay.HelpInTouchLook);
 
         var hub = new GameObject("Main Camera") { Tag = "MainCamera" };
         hub.Transform.Position = cameraAt ?? new Vector3(0, 8, -20);

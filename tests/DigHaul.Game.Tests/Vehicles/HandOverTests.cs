@@ -110,10 +110,8 @@ public sealed class HandOverTests : IDisposable
         second.Driver.Enabled = true;
         scene.Frames(2);
         var input = scene.Host.Input;
+        // Each control is pressed where it shows at the time: the first tap brings the large pads.
         var accelerator = ControlsCanvas.ScreenPoint(second.Controls, "Accelerator");
-        var brake = ControlsCanvas.ScreenPoint(second.Controls, "Brake");
-        var left = ControlsCanvas.ScreenPoint(second.Controls, "Left");
-
         input.PointerDown(accelerator);
         scene.Frames(1);
         Assert.True(second.Driver.isAccelerate);
@@ -121,12 +119,14 @@ public sealed class HandOverTests : IDisposable
         scene.Frames(1);
         Assert.False(second.Driver.isAccelerate);
 
+        var brake = ControlsCanvas.ScreenPoint(second.Controls, "Brake");
         input.PointerDown(brake);
         scene.Frames(1);
         Assert.True(second.Driver.isBrake);
         input.PointerUp(brake);
         scene.Frames(1);
         Assert.False(second.Driver.isBrake);
+        var left = ControlsCanvas.ScreenPoint(second.Controls, "Left");
         input.PointerDown(left);
         scene.Frames(1);
         Assert.True(second.Driver.isLeft);
