@@ -23,12 +23,7 @@ public sealed class DrivingScene : IDisposable
 
     public Engine Engine => Host.Engine;
 
-    /// <summary>Ends the scene before the engine, so its registered single instances are no longer alive for the next test.</summary>
-    public void Dispose()
-    {
-        Host.Load("empty");
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 
     /// <summary>Builds the scene and runs one frame so everything has started.</summary>
     public void Build(Action<DrivingScene> vehicles, string groundTag = "Road", int levelNumber = 0, float size = 600f)

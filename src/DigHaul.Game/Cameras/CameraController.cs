@@ -13,7 +13,11 @@ namespace DigHaul.Game.Cameras;
 /// </summary>
 public sealed class CameraController : Behaviour
 {
-    public static CameraController? Instance { get; private set; }
+    private static readonly SingleInstance<CameraController> Registered = new();
+
+    /// <summary>The first live controller (registered when it wakes).</summary>
+    public static CameraController? Instance => Registered.Value;
+
     public GameObject PrimaryCamera = null!;
     public GameObject? SecondaryCameraObject;
     public GameObject? DualTouchControls;
@@ -22,8 +26,7 @@ public sealed class CameraController : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not { IsAlive: true })
-            Instance = this;
+        Registered.RegisterFirstLive(this);
         SwitchCamera = GameObject.Instantiate("CameraCanvas");
         DualTouchControls = GameObject.Instantiate("DualTouchControls");
         SecondaryCameraObject = GameObject.Instantiate("FreeLookCameraRig");

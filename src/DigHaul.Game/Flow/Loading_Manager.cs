@@ -14,7 +14,10 @@ namespace DigHaul.Game.Flow;
 /// </summary>
 public sealed class Loading_Manager : Behaviour
 {
-    public static Loading_Manager? Instance { get; set; }
+    private static readonly SingleInstance<Loading_Manager> Registered = new();
+
+    /// <summary>The latest loader to start.</summary>
+    public static Loading_Manager? Instance => Registered.Value;
 
     public SceneLoad? async;
     public GameObject Loading_Screen = null!;
@@ -42,7 +45,7 @@ public sealed class Loading_Manager : Behaviour
 
     protected override void Start()
     {
-        Instance = this;
+        Registered.RegisterLatest(this);
         Loading_Screen.SetActive(false);
         Engine.Current.Scenes.Loaded += On_Scene_Loaded;
     }

@@ -12,7 +12,13 @@ public sealed class HandBrakes_Trigger : Behaviour
     private Text? Helper;
 
     /// <summary>Set once the hint label was made; for the rest of the run no zone makes another.</summary>
-    public static bool KeepTrack { get; set; }
+    public static bool KeepTrack
+    {
+        get => KeptTrack.Value;
+        set => KeptTrack.Value = value;
+    }
+
+    private static readonly EngineStatic<bool> KeptTrack = new(false);
 
     protected override void OnTriggerEnter(Collider other)
     {
