@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigHaul.Game;
 using DigHaul.Game.Vehicles;
 using DigHaul.Platform;
 using DigHaul.Platform.CameraRig;
@@ -18,7 +19,7 @@ public static class ControlsCanvas
     public static readonly Color HandBrakeOff = new(0.3f, 0.75f, 0.3f, 0.95f);
 
     /// <summary>The level's controls canvas, under the in-game display.</summary>
-    public static Canvas Create() => UiBuilder.Canvas("Canvas_Controls", 1);
+    public static Canvas Create() => UiBuilder.Canvas(ObjectNames.Canvas_Controls, 1);
 
     /// <summary>The truck's panel: steering on the left, the pedals on the right, the camera area at the top left.</summary>
     public static GameObject ForTruck(Canvas controls, Truck_Simulator truck)
@@ -68,10 +69,10 @@ public static class ControlsCanvas
 
     private static void Driving(RectTransform panel, Action accelerate, Action brake, Action noForce, Action left, Action right, Action straight)
     {
-        UiBuilder.Button("Left", panel, UiLayout.At(UiAnchor.BottomLeft, 36, 36, 130, 130), "<", color: SteerColor, fontSize: 56, onPress: left, onRelease: straight);
-        UiBuilder.Button("Right", panel, UiLayout.At(UiAnchor.BottomLeft, 206, 36, 130, 130), ">", color: SteerColor, fontSize: 56, onPress: right, onRelease: straight);
-        UiBuilder.Button("Brake", panel, UiLayout.At(UiAnchor.BottomRight, -206, 36, 120, 150), "BRAKE", color: PedalColor, fontSize: 22, onPress: brake, onRelease: noForce);
-        UiBuilder.Button("Accelerator", panel, UiLayout.At(UiAnchor.BottomRight, -36, 36, 130, 200), "GAS", color: PedalColor, fontSize: 26, onPress: accelerate, onRelease: noForce);
+        UiBuilder.Button(ObjectNames.Left, panel, UiLayout.At(UiAnchor.BottomLeft, 36, 36, 130, 130), "<", color: SteerColor, fontSize: 56, onPress: left, onRelease: straight);
+        UiBuilder.Button(ObjectNames.Right, panel, UiLayout.At(UiAnchor.BottomLeft, 206, 36, 130, 130), ">", color: SteerColor, fontSize: 56, onPress: right, onRelease: straight);
+        UiBuilder.Button(ObjectNames.Brake, panel, UiLayout.At(UiAnchor.BottomRight, -206, 36, 120, 150), "BRAKE", color: PedalColor, fontSize: 22, onPress: brake, onRelease: noForce);
+        UiBuilder.Button(ObjectNames.Accelerator, panel, UiLayout.At(UiAnchor.BottomRight, -36, 36, 130, 200), "GAS", color: PedalColor, fontSize: 26, onPress: accelerate, onRelease: noForce);
 
         // Pressing the camera area opens the look-around view; dragging on it turns the view.
         // Under the fuel gauge, on the side away from the distance readout and danger meter; on

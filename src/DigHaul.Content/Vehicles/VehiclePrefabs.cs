@@ -1,5 +1,6 @@
 using System.Numerics;
 using DigHaul.Content.Models;
+using DigHaul.Game;
 using DigHaul.Game.UI;
 using DigHaul.Game.Vehicles;
 using DigHaul.Platform;
@@ -126,7 +127,7 @@ public static class VehiclePrefabs
 
     private static GameObject Root(string name, Vector3 position, float yaw)
     {
-        var root = new GameObject(name) { Tag = "Player_Vehicle", Layer = VehicleLayer };
+        var root = new GameObject(name) { Tag = Tags.Player_Vehicle, Layer = VehicleLayer };
         root.Transform.Position = position;
         root.Transform.EulerAngles = new Vector3(0, yaw, 0);
         return root;

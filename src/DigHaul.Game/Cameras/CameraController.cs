@@ -27,18 +27,18 @@ public sealed class CameraController : Behaviour
     protected override void Awake()
     {
         Registered.RegisterFirstLive(this);
-        SwitchCamera = GameObject.Instantiate("CameraCanvas");
-        DualTouchControls = GameObject.Instantiate("DualTouchControls");
-        SecondaryCameraObject = GameObject.Instantiate("FreeLookCameraRig");
+        SwitchCamera = GameObject.Instantiate(ObjectNames.CameraCanvas);
+        DualTouchControls = GameObject.Instantiate(ObjectNames.DualTouchControls);
+        SecondaryCameraObject = GameObject.Instantiate(ObjectNames.FreeLookCameraRig);
         PrimaryCamera = GameObject.FindObjectOfType<Camera_Follower>()!.GameObject;
         OnSwichCamera(1);
     }
 
     protected override void OnEnable()
     {
-        Sorting_Order("Canvas_Controls", 1);
-        Sorting_Order("Canvas_InGameUI", 2);
-        Sorting_Order("Canvas_Brief", 4);
+        Sorting_Order(ObjectNames.Canvas_Controls, 1);
+        Sorting_Order(ObjectNames.Canvas_InGameUI, 2);
+        Sorting_Order(ObjectNames.Canvas_Brief, 4);
     }
 
     private static void Sorting_Order(string name, int order)

@@ -48,7 +48,7 @@ public sealed class Game_Manager : Behaviour
 
     protected override void Start()
     {
-        GO = GameObject.Instantiate("Canvas_Video_Prompts");
+        GO = GameObject.Instantiate(ObjectNames.Canvas_Video_Prompts);
         // The rescue offers wire themselves to this manager once they exist in the game.
     }
 

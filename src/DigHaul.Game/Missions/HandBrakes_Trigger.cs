@@ -68,7 +68,7 @@ public sealed class HandBrakes_Trigger : Behaviour
 
     /// <summary>The excavator of <paramref name="other"/> when it is the player's and being driven.</summary>
     private static Excavator_Movement? Driven_Excavator(Collider other) =>
-        other.GameObject.CompareTag("Player_Vehicle") && other.GameObject.GetComponent<Excavator_Movement>() is { Enabled: true } excavator
+        other.GameObject.CompareTag(Tags.Player_Vehicle) && other.GameObject.GetComponent<Excavator_Movement>() is { Enabled: true } excavator
             ? excavator
             : null;
 }

@@ -217,9 +217,9 @@ public sealed class Excavator_Movement : Behaviour
     {
         if (!Physics.Raycast(Transform.Position + Transform.Forward, -Vector3.UnitY, out var hit))
             return;
-        if (hit.GameObject.CompareTag("sand"))
+        if (hit.GameObject.CompareTag(Tags.Sand))
             Engine_Torque = 200f;
-        else if (hit.GameObject.CompareTag("Road"))
+        else if (hit.GameObject.CompareTag(Tags.Road))
             Engine_Torque = 370f;
     }
 
@@ -333,7 +333,7 @@ public sealed class Excavator_Movement : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if ((collision.GameObject.CompareTag("Props") || collision.GameObject.CompareTag("AI_Vehicle")) && Collision_Detection)
+        if ((collision.GameObject.CompareTag(Tags.Props) || collision.GameObject.CompareTag(Tags.AI_Vehicle)) && Collision_Detection)
         {
             HM.Decrease_Health();
             Collision_Detection = false;

@@ -140,7 +140,7 @@ public sealed class Truck_Simulator : Behaviour
     protected override void Start()
     {
         Body.CenterOfMass = COG.LocalPosition;
-        if (GameObject.Name.Contains("Doser", StringComparison.Ordinal) || GameObject.Name.Contains("Forklift", StringComparison.Ordinal))
+        if (GameObject.Name.Contains(ObjectNames.Doser, StringComparison.Ordinal) || GameObject.Name.Contains(ObjectNames.Forklift, StringComparison.Ordinal))
             isDoser = true;
     }
 
@@ -209,9 +209,9 @@ public sealed class Truck_Simulator : Behaviour
         var origin = Transform.Position + new Vector3(0f, 2f, 0f) + Transform.Forward;
         if (!Physics.Raycast(origin, -Vector3.UnitY, out var hit))
             return;
-        if (hit.GameObject.CompareTag("sand"))
+        if (hit.GameObject.CompareTag(Tags.Sand))
             Engine_Torque = 200f;
-        else if (hit.GameObject.CompareTag("Road"))
+        else if (hit.GameObject.CompareTag(Tags.Road))
             Engine_Torque = 380f;
     }
 
@@ -318,7 +318,7 @@ public sealed class Truck_Simulator : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if ((collision.GameObject.CompareTag("Props") || collision.GameObject.CompareTag("AI_Vehicle")) && Collision_Detection)
+        if ((collision.GameObject.CompareTag(Tags.Props) || collision.GameObject.CompareTag(Tags.AI_Vehicle)) && Collision_Detection)
         {
             HM.Decrease_Health();
             Collision_Detection = false;

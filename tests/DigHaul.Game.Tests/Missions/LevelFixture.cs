@@ -52,7 +52,7 @@ internal sealed class LevelFixture : IDisposable
 
     /// <summary>Waits until level <paramref name="number"/> is up and its briefing has begun (the loader's screens are down).</summary>
     public void WaitForBriefing(int number) =>
-        Driver.Until(() => Engine.Current.Scenes.ActiveIndex == number + 1 && GameObject.FindObjectOfType<Mission_Brief>() is not null
+        Driver.Until(() => Engine.Current.Scenes.ActiveIndex == SceneIndex.Level(number) && GameObject.FindObjectOfType<Mission_Brief>() is not null
             && Loading_Manager.Instance is { } loader && !loader.Loading_Screen.ActiveSelf && !loader.Black_Screen.ActiveSelf, 20f, $"reach the briefing of level {number}");
 
     /// <summary>Closes the excavator's instructions panel if it is up, as a player taps it away.</summary>
@@ -71,7 +71,7 @@ internal sealed class LevelFixture : IDisposable
             host.Engine.Scenes.Register(new SceneDefinition
             {
                 Name = "variant-" + file,
-                Index = number + 1,
+                Index = SceneIndex.Level(number),
                 Prepare = progress => LevelScenes.Prepare(() => LevelReader.Parse(file, json), progress),
                 Build = LevelScenes.Build,
             });
