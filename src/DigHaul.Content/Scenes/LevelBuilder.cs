@@ -179,7 +179,7 @@ internal static class LevelBuilder
 
     private static void Prop(PropSpec prop, HeightGrid ground)
     {
-        var model = PropModels.Get(prop.Model);
+        var model = PropCatalogue.Get(prop.Model);
         var at = LevelTerrain.At(prop.At);
         var o = new GameObject(prop.Model) { Tag = prop.Hazard ? Tags.Props : "Untagged" };
         o.Transform.Position = new Vector3(at.X, ground.HeightAt(at.X, at.Y), at.Y);
