@@ -5,10 +5,8 @@ using DigHaul.Game.Missions;
 using DigHaul.Game.UI;
 using DigHaul.Game.Vehicles.Parts;
 using DigHaul.Platform;
-using DigHaul.Platform.Audio;
 using DigHaul.Platform.Input;
 using DigHaul.Platform.Physics;
-using DigHaul.Platform.Rendering;
 using Image = DigHaul.Platform.UI.Image;
 
 namespace DigHaul.Game.Vehicles;

@@ -1,7 +1,5 @@
 using System.Numerics;
 using DigHaul.Game.Cameras;
-using DigHaul.Game.Missions;
-using DigHaul.Game.UI;
 using DigHaul.Game.Vehicles.Parts;
 using DigHaul.Platform;
 using DigHaul.Platform.Input;
