@@ -9,7 +9,13 @@ namespace DigHaul.Content;
 public static class GameContent
 {
     /// <summary>Set by the executable's --level N: the first scene then goes straight to level N through the loader.</summary>
-    public static int? DirectLevel { get; set; }
+    public static int? DirectLevel
+    {
+        get => Direct.Value;
+        set => Direct.Value = value;
+    }
+
+    private static readonly EngineStatic<int?> Direct = new(null);
 
     public static void Register(Engine engine)
     {

@@ -23,15 +23,10 @@ public sealed class DrivingScene : IDisposable
 
     public Engine Engine => Host.Engine;
 
-    /// <summary>Ends the scene before the engine, so its registered single instances are no longer alive for the next test.</summary>
-    public void Dispose()
-    {
-        Host.Load("empty");
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 
     /// <summary>Builds the scene and runs one frame so everything has started.</summary>
-    public void Build(Action<DrivingScene> vehicles, string groundTag = "Road", int levelNumber = 0, float size = 600f)
+    public void Build(Action<DrivingScene> vehicles, string groundTag = Tags.Road, int levelNumber = 0, float size = 600f)
     {
         Host.Load(_ =>
         {
@@ -47,7 +42,7 @@ public sealed class DrivingScene : IDisposable
     {
         var cells = (int)(size / 10f);
         var grid = new HeightGrid(cells, cells, 10f, new Vector2(-size / 2f, -size / 2f));
-        var ground = new GameObject("Terrain") { Tag = tag };
+        var ground = new GameObject(ObjectNames.Terrain) { Tag = tag };
         ground.AddComponent<TerrainCollider>().HeightGrid = grid;
         return ground;
     }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using DigHaul.Game;
 
 namespace DigHaul.Content.Levels;
 
@@ -205,7 +206,7 @@ public sealed class ReceiverSpec
     public string Id { get; init; } = "";
 
     /// <summary>Must be "Dumpster": the bucket only pours into objects of that name.</summary>
-    public string Name { get; init; } = "Dumpster";
+    public string Name { get; init; } = ObjectNames.Dumpster;
 
     /// <summary>dumpster, truck_bed or trailer_bed.</summary>
     public string Kind { get; init; } = "";

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
+using DigHaul.Game;
 
 namespace DigHaul.Content.Levels;
 
@@ -23,10 +24,10 @@ public static partial class LevelReader
 
     public static readonly IReadOnlySet<string> TutorialControls = new HashSet<string>(StringComparer.Ordinal)
     {
-        "Accelerator", "Brake", "Left", "Right", "Steering", "HandBrake", "Arm", "Body", "Wrist",
+        ObjectNames.Accelerator, ObjectNames.Brake, ObjectNames.Left, ObjectNames.Right, "Steering", "HandBrake", "Arm", "Body", "Wrist",
     };
 
-    public static readonly IReadOnlySet<string> SurfaceTags = new HashSet<string>(StringComparer.Ordinal) { "sand", "Road" };
+    public static readonly IReadOnlySet<string> SurfaceTags = new HashSet<string>(StringComparer.Ordinal) { Tags.Sand, Tags.Road };
 
     public static readonly IReadOnlySet<string> CargoModels = new HashSet<string>(StringComparer.Ordinal) { "forklift", "dozer", "tank", "crate" };
 
@@ -281,7 +282,7 @@ public static partial class LevelReader
                 var field = $"receivers[{i}]";
                 if (!string.IsNullOrEmpty(r.Id) && !ids.Add(r.Id))
                     Add(field + ".id", $"a second receiver is called \"{r.Id}\"");
-                if (r.Name != "Dumpster")
+                if (r.Name != ObjectNames.Dumpster)
                     Add(field + ".name", $"a receiver must be named \"Dumpster\" (the bucket pours only into that name), not \"{r.Name}\"");
                 if (r.RequiredSands < 1)
                     Add(field + ".required_sands", "must be at least 1");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigHaul.Game;
 using DigHaul.Platform;
 using DigHaul.Platform.Input;
 using DigHaul.Platform.Physics;
@@ -28,7 +29,7 @@ internal sealed class SandboxTruck : Behaviour
 
     public static SandboxTruck Build(Vector3 position, float mass)
     {
-        var root = new GameObject("Sandbox truck") { Tag = "Player_Vehicle" };
+        var root = new GameObject("Sandbox truck") { Tag = Tags.Player_Vehicle };
         root.Transform.Position = position;
         var rb = root.AddComponent<RigidBody>();
         rb.Mass = mass;
@@ -67,9 +68,9 @@ internal sealed class SandboxTruck : Behaviour
         // Surface under the nose, as the game's trucks do: the road gives full torque, sand less.
         if (Physics.Raycast(Transform.Position + new Vector3(0f, 2f, 0f) + Transform.Forward, new Vector3(0f, -1f, 0f), out var hit))
         {
-            if (hit.Collider.Tag == "sand")
+            if (hit.Collider.Tag == Tags.Sand)
                 Torque = 200f;
-            else if (hit.Collider.Tag == "Road")
+            else if (hit.Collider.Tag == Tags.Road)
                 Torque = 380f;
         }
         var torque = Throttle >= 0f ? Throttle * Torque : Throttle * Torque * 0.4f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigHaul.Game;
 using DigHaul.Platform;
 using DigHaul.Platform.Assets;
 using DigHaul.Platform.Physics;
@@ -19,17 +20,17 @@ internal static class SandboxWorld
     {
         var grid = BuildTerrain();
 
-        var road = new GameObject("Road") { Tag = "Road" };
+        var road = new GameObject("Road") { Tag = Tags.Road };
         road.Transform.Position = new Vector3(0f, 0.05f, 0f);
         road.AddComponent<BoxCollider>().Size = new Vector3(8f, 0.1f, 200f);
 
-        var sand = new GameObject("Sand") { Tag = "sand" };
+        var sand = new GameObject("Sand") { Tag = Tags.Sand };
         sand.Transform.Position = new Vector3(30f, 0.05f, 40f);
         sand.AddComponent<BoxCollider>().Size = new Vector3(30f, 0.1f, 30f);
 
         for (var i = 0; i < 24; i++)
         {
-            var prop = new GameObject("Cone " + i) { Tag = "Props" };
+            var prop = new GameObject("Cone " + i) { Tag = Tags.Props };
             prop.Transform.Position = new Vector3(-6f + (i % 2) * 12f, 0.6f, -90f + i * 8f);
             prop.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 1f, 0.6f);
             prop.AddComponent<RigidBody>().Mass = 15f;
@@ -52,7 +53,7 @@ internal static class SandboxWorld
 
         for (var i = 0; i < 3; i++)
         {
-            var car = new GameObject("Traffic " + i) { Tag = "AI_Vehicle" };
+            var car = new GameObject("Traffic " + i) { Tag = Tags.AI_Vehicle };
             car.AddComponent<BoxCollider>().Size = new Vector3(2f, 1.5f, 4.2f);
             car.AddComponent<RigidBody>().IsKinematic = true;
             var loop = car.AddComponent<SandboxTraffic>();

@@ -1,4 +1,5 @@
 using DigHaul.Content.Levels;
+using DigHaul.Game;
 using DigHaul.Game.Flow;
 using DigHaul.Platform;
 using DigHaul.Platform.Rendering;
@@ -49,7 +50,7 @@ internal static class ErrorScene
             gone = true;
             Clock.TimeScale = 1;
             if (Loading_Manager.Instance is { IsAlive: true } loader)
-                loader.Load_Level(1, 0f, false);
+                loader.Load_Level(SceneIndex.Main_Menu, 0f, false);
             else
                 Engine.Current.Scenes.Load(1);
         }

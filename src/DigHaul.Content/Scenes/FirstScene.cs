@@ -1,3 +1,4 @@
+using DigHaul.Game;
 using DigHaul.Game.Flow;
 using DigHaul.Platform;
 using DigHaul.Platform.Rendering;
@@ -11,7 +12,7 @@ namespace DigHaul.Content.Scenes;
 /// </summary>
 internal static class FirstScene
 {
-    public static SceneDefinition Definition => new() { Name = "first", Index = 0, Build = Build };
+    public static SceneDefinition Definition => new() { Name = "first", Index = SceneIndex.First, Build = Build };
 
     private static void Build(SceneContext context)
     {
@@ -27,7 +28,7 @@ internal static class FirstScene
         UiBuilder.Label("Made", splash, UiLayout.At(UiAnchor.Bottom, 0, 40, 900, 40), "A game of our own, built from code", 20, color: Palette.Muted);
 
         if (GameContent.DirectLevel is { } level)
-            splash.GameObject.AddComponent<Direct_Start>().Scene_Index = level + 1;
+            splash.GameObject.AddComponent<Direct_Start>().Scene_Index = SceneIndex.Level(level);
         else
             splash.GameObject.AddComponent<Splash_Scene>().DelayTime = 3;
 

@@ -1,3 +1,4 @@
+using DigHaul.Game;
 using DigHaul.Platform;
 
 namespace DigHaul.Content.Scenes;
@@ -7,6 +8,7 @@ internal static class GameScenes
 {
     public static void Register(Engine engine)
     {
+        engine.Scenes.SceneCount = SceneIndex.Count;
         engine.Scenes.Register(FirstScene.Definition);
         engine.Scenes.Register(MainMenuScene.Definition);
         LevelScenes.Register(engine);

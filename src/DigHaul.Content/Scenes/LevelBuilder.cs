@@ -1,6 +1,7 @@
 using System.Numerics;
 using DigHaul.Content.Levels;
 using DigHaul.Content.Vehicles;
+using DigHaul.Game;
 using DigHaul.Game.Flow;
 using DigHaul.Game.Missions;
 using DigHaul.Game.UI;
@@ -110,14 +111,14 @@ internal static class LevelBuilder
         settings.FogStart = s.FogNear;
         settings.FogEnd = s.FogFar;
 
-        var sun = new GameObject("Directional light");
+        var sun = new GameObject(ObjectNames.Directional_Light);
         sun.Transform.Rotation = EulerMath.FromEuler(s.LightAngles[0], s.LightAngles[1], 0f);
         var light = sun.AddComponent<Light>();
         light.Color = Colour(s.Light);
         light.Intensity = s.LightIntensity;
 
         // The bucket fills where it touches an object named "Terrain" inside a work zone.
-        var terrain = new GameObject("Terrain");
+        var terrain = new GameObject(ObjectNames.Terrain);
         terrain.AddComponent<TerrainCollider>().HeightGrid = ground;
         var groundMaterial = new Material("ground", Colour(s.Ground), TextureFactory.Grass());
         foreach (var mesh in groundMeshes)
@@ -136,9 +137,9 @@ internal static class LevelBuilder
         }
         var sandMaterial = new Material("sand", Colour(s.Sand), TextureFactory.Sand());
         foreach (var surface in level.Surfaces)
-            Surface(surface.Tag, LevelTerrain.At(surface.At), new Vector2(surface.Size[0], surface.Size[1]), surface.Heading, ground, surface.Tag == "sand" ? sandMaterial : roadMaterial);
+            Surface(surface.Tag, LevelTerrain.At(surface.At), new Vector2(surface.Size[0], surface.Size[1]), surface.Heading, ground, surface.Tag == Tags.Sand ? sandMaterial : roadMaterial);
         foreach (var zone in level.WorkZones)
-            Surface("sand", LevelTerrain.At(zone.At), new Vector2(zone.Size[0], zone.Size[1]), zone.Heading, ground, sandMaterial);
+            Surface(Tags.Sand, LevelTerrain.At(zone.At), new Vector2(zone.Size[0], zone.Size[1]), zone.Heading, ground, sandMaterial);
 
         foreach (var prop in level.Props)
             Prop(prop, ground);
@@ -165,7 +166,7 @@ internal static class LevelBuilder
     private static void Surface(string tag, Vector2 at, Vector2 size, float heading, HeightGrid ground, Material material)
     {
         // Sand is named "Terrain" so that the bucket fills on it; a road patch is named "Road".
-        var o = new GameObject(tag == "sand" ? "Terrain" : "Road") { Tag = tag };
+        var o = new GameObject(tag == Tags.Sand ? ObjectNames.Terrain : "Road") { Tag = tag };
         o.Transform.Position = new Vector3(at.X, ground.HeightAt(at.X, at.Y) + 0.04f, at.Y);
         o.Transform.Rotation = EulerMath.FromEuler(0f, heading, 0f);
         var box = o.AddComponent<BoxCollider>();
@@ -178,9 +179,9 @@ internal static class LevelBuilder
 
     private static void Prop(PropSpec prop, HeightGrid ground)
     {
-        var model = PropModels.Get(prop.Model);
+        var model = PropCatalogue.Get(prop.Model);
         var at = LevelTerrain.At(prop.At);
-        var o = new GameObject(prop.Model) { Tag = prop.Hazard ? "Props" : "Untagged" };
+        var o = new GameObject(prop.Model) { Tag = prop.Hazard ? Tags.Props : "Untagged" };
         o.Transform.Position = new Vector3(at.X, ground.HeightAt(at.X, at.Y), at.Y);
         o.Transform.Rotation = EulerMath.FromEuler(0f, prop.Heading, 0f);
         o.Transform.LocalScale = new Vector3(prop.Scale);
@@ -246,7 +247,7 @@ internal static class LevelBuilder
     private static GameObject Dumpster(Vector3 at, float heading, out Dumpster_Sand_Trigger receiver)
     {
         var size = new Vector3(5.4f, 2.6f, 3.2f);
-        var o = new GameObject("Dumpster");
+        var o = new GameObject(ObjectNames.Dumpster);
         o.Transform.Position = at;
         o.Transform.Rotation = EulerMath.FromEuler(0f, heading, 0f);
         var box = o.AddComponent<BoxCollider>();

@@ -1,4 +1,5 @@
 using DigHaul.Content.Levels;
+using DigHaul.Game;
 using DigHaul.Platform;
 
 namespace DigHaul.Content.Scenes;
@@ -8,7 +9,7 @@ internal static class LevelScenes
 {
     public static void Register(Engine engine)
     {
-        for (var level = 1; level <= 30; level++)
+        for (var level = 1; level <= SceneIndex.Levels; level++)
         {
             if (!LevelReader.HasBuiltIn(level))
                 continue;
@@ -16,7 +17,7 @@ internal static class LevelScenes
             engine.Scenes.Register(new SceneDefinition
             {
                 Name = "level-" + number.ToString("00", System.Globalization.CultureInfo.InvariantCulture),
-                Index = number + 1,
+                Index = SceneIndex.Level(number),
                 Prepare = progress => Prepare(() => LevelReader.ReadBuiltIn(number), progress),
                 Build = Build,
             });

@@ -1,6 +1,7 @@
 using System.Numerics;
 using DigHaul.Content.Levels;
 using DigHaul.Content.Vehicles;
+using DigHaul.Game;
 using DigHaul.Game.Missions;
 using DigHaul.Game.UI;
 using DigHaul.Platform;
@@ -220,14 +221,14 @@ internal static class LevelUi
 
     private static Mission_Brief Briefing(LevelFile level)
     {
-        var canvas = UiBuilder.Canvas("Canvas_Brief", BriefOrder);
+        var canvas = UiBuilder.Canvas(ObjectNames.Canvas_Brief, BriefOrder);
         UiBuilder.Panel("Shade", canvas, UiLayout.Fill(), Palette.Shade);
         var frame = UiBuilder.Element("Frame", canvas, UiLayout.Fill());
         var panel = UiBuilder.Panel("Panel", frame, UiLayout.Centered(900, 440), Palette.Panel);
         var brief = panel.GameObject.AddComponent<Mission_Brief>();
         UiBuilder.Label("Title", panel, UiLayout.At(UiAnchor.Top, 0, -20, 860, 60), $"LEVEL {level.Level}: {level.Name.ToUpperInvariant()}", 38, color: Palette.Amber, bold: true);
-        UiBuilder.Label("Text_Description", panel, UiLayout.Fill(40, 110, 40, 90), level.Briefing, 24, TextAnchor.UpperLeft, Palette.Paper);
-        UiBuilder.Label("Text_Touch", panel, UiLayout.At(UiAnchor.Bottom, 0, 24, 600, 40), "Tap to start", 26, color: Palette.Amber, italic: true);
+        UiBuilder.Label(ObjectNames.Text_Description, panel, UiLayout.Fill(40, 110, 40, 90), level.Briefing, 24, TextAnchor.UpperLeft, Palette.Paper);
+        UiBuilder.Label(ObjectNames.Text_Touch, panel, UiLayout.At(UiAnchor.Bottom, 0, 24, 600, 40), "Tap to start", 26, color: Palette.Amber, italic: true);
         UiBuilder.Label("Reward", panel, UiLayout.At(UiAnchor.BottomRight, -30, 70, 300, 34), $"Reward: $ {level.RewardWin}", 24, TextAnchor.MiddleRight, Palette.Muted);
         return brief;
     }

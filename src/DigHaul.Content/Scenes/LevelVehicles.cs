@@ -54,8 +54,8 @@ internal sealed class LevelVehicles
         ["excavator"] = "Excavator",
         ["dump_truck"] = "Dump_Truck",
         ["trailer_truck"] = "Trailer_Truck",
-        ["dozer"] = "Doser",
-        ["forklift"] = "Forklift",
+        ["dozer"] = Game.ObjectNames.Doser,
+        ["forklift"] = Game.ObjectNames.Forklift,
     };
 
     public static LevelVehicles Build(LevelFile level, HeightGrid ground, Canvas controls)
@@ -108,7 +108,7 @@ internal sealed class LevelVehicles
             var anchor = built.Model.Anchor("Dumpster");
             anchor.SetParent(built.Driver.Transform, keepWorldPose: true);
             bed = anchor.GameObject;
-            bed.Name = "Dumpster";
+            bed.Name = Game.ObjectNames.Dumpster;
             var volume = bed.GetComponent<BoxCollider>() ?? bed.AddComponent<BoxCollider>();
             volume.IsTrigger = true;
             volume.Size = model.Anchors["Dumpster"].Size;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using DigHaul.Game;
 using DigHaul.Game.Flow;
 using DigHaul.Game.UI;
 using DigHaul.Platform;
@@ -13,7 +14,7 @@ namespace DigHaul.Content.Scenes;
 /// <summary>Scene 1: the main menu with the level selection, help, exit, sound switch and links.</summary>
 internal static class MainMenuScene
 {
-    public static SceneDefinition Definition => new() { Name = "menu", Index = 1, Build = Build };
+    public static SceneDefinition Definition => new() { Name = "menu", Index = SceneIndex.Main_Menu, Build = Build };
 
     private static readonly Lazy<AudioClip> Music = new(() => SoundSynth.MenuMusic());
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigHaul.Game;
 using DigHaul.Game.UI;
 using DigHaul.Platform;
 using DigHaul.Platform.Assets;
@@ -12,21 +13,21 @@ internal static class MissionTemplates
 {
     public static void Register(Engine engine)
     {
-        engine.Templates.Register("Canvas_Rate_Us", _ => RateUs());
+        engine.Templates.Register(ObjectNames.Canvas_Rate_Us, _ => RateUs());
         // The rescue offers fill this popup in later; for now it is an empty, hidden root.
-        engine.Templates.Register("Canvas_Video_Prompts", parent =>
+        engine.Templates.Register(ObjectNames.Canvas_Video_Prompts, parent =>
         {
-            var o = new GameObject("Canvas_Video_Prompts", parent);
+            var o = new GameObject(ObjectNames.Canvas_Video_Prompts, parent);
             o.SetActive(false);
             return o;
         });
-        engine.Templates.Register("triangle", parent => Arrow(parent));
+        engine.Templates.Register(ObjectNames.Triangle, parent => Arrow(parent));
     }
 
     /// <summary>The rate prompt: its canvas and ray-caster start switched off.</summary>
     private static GameObject RateUs()
     {
-        var canvas = UiBuilder.Canvas("Canvas_Rate_Us", 12);
+        var canvas = UiBuilder.Canvas(ObjectNames.Canvas_Rate_Us, 12);
         var check = canvas.GameObject.AddComponent<Rate_us_check>();
         check.C_RateUs = canvas;
         UiBuilder.Panel("Shade", canvas, UiLayout.Fill(), Palette.Shade);
@@ -44,7 +45,7 @@ internal static class MissionTemplates
     /// <summary>The guidance arrow: a flat chevron pointing along +Z, bright so it reads against any ground.</summary>
     private static GameObject Arrow(Transform? parent)
     {
-        var o = new GameObject("triangle", parent);
+        var o = new GameObject(ObjectNames.Triangle, parent);
         var r = o.AddComponent<MeshRenderer>();
         var colour = new Color(0.3f, 1f, 0.35f);
         var b = new MeshBuilder("arrow");

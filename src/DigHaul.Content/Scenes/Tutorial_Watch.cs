@@ -1,4 +1,5 @@
 using DigHaul.Content.Levels;
+using DigHaul.Game;
 using DigHaul.Game.Missions;
 using DigHaul.Game.Vehicles;
 using DigHaul.Platform;
@@ -39,10 +40,10 @@ internal sealed class Tutorial_Watch : Behaviour
 
     private bool Used(string control) => control switch
     {
-        "Accelerator" => EM?.isAccelerate == true || TS?.isAccelerate == true,
-        "Brake" => EM?.isBrake == true || TS?.isBrake == true,
-        "Left" => EM?.isLeft == true || TS?.isLeft == true,
-        "Right" => EM?.isRight == true || TS?.isRight == true,
+        ObjectNames.Accelerator => EM?.isAccelerate == true || TS?.isAccelerate == true,
+        ObjectNames.Brake => EM?.isBrake == true || TS?.isBrake == true,
+        ObjectNames.Left => EM?.isLeft == true || TS?.isLeft == true,
+        ObjectNames.Right => EM?.isRight == true || TS?.isRight == true,
         "Steering" => EM?.isLeft == true || EM?.isRight == true || TS?.isLeft == true || TS?.isRight == true,
         "HandBrake" => EM is { Enabled: true } && EM.Im_HandBrake!.GameObject.ActiveSelf && EM.GetComponent<Platform.Physics.RigidBody>()!.IsKinematic,
         "Arm" => Boom?.IsArmWorking == true,

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigHaul.Game;
 using DigHaul.Platform;
 using DigHaul.Platform.CameraRig;
 using DigHaul.Platform.Rendering;
@@ -11,13 +12,13 @@ public static class CameraRigTemplates
 {
     public static void Register(Engine engine)
     {
-        engine.Templates.Register("CameraCanvas", CameraCanvas);
-        engine.Templates.Register("DualTouchControls", DualTouchControls);
-        engine.Templates.Register("FreeLookCameraRig", FreeLookCameraRig);
+        engine.Templates.Register(ObjectNames.CameraCanvas, CameraCanvas);
+        engine.Templates.Register(ObjectNames.DualTouchControls, DualTouchControls);
+        engine.Templates.Register(ObjectNames.FreeLookCameraRig, FreeLookCameraRig);
     }
 
     /// <summary>An empty overlay canvas drawn between the controls and the in-game display.</summary>
-    public static GameObject CameraCanvas(Transform? parent) => UiBuilder.Canvas("CameraCanvas", 3, parent).GameObject;
+    public static GameObject CameraCanvas(Transform? parent) => UiBuilder.Canvas(ObjectNames.CameraCanvas, 3, parent).GameObject;
 
     /// <summary>
     /// A see-through pad over the whole screen, under every other canvas, so a press that no
@@ -25,7 +26,7 @@ public static class CameraRigTemplates
     /// </summary>
     public static GameObject DualTouchControls(Transform? parent)
     {
-        var canvas = UiBuilder.Canvas("DualTouchControls", -1, parent);
+        var canvas = UiBuilder.Canvas(ObjectNames.DualTouchControls, -1, parent);
         var pad = UiBuilder.Panel("TouchPad", canvas, UiLayout.Fill(), Color.Clear);
         pad.GameObject.AddComponent<TouchPad>();
         return canvas.GameObject;
@@ -34,7 +35,7 @@ public static class CameraRigTemplates
     /// <summary>The orbiting rig: root, "Pivot", and a camera that draws over the silenced follow camera.</summary>
     public static GameObject FreeLookCameraRig(Transform? parent)
     {
-        var root = new GameObject("FreeLookCameraRig", parent);
+        var root = new GameObject(ObjectNames.FreeLookCameraRig, parent);
         var rig = root.AddComponent<FreeLookCam>();
         rig.MinTilt = -5f;
         rig.MaxTilt = 60f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigHaul.Game;
 using DigHaul.Game.Vehicles;
 using DigHaul.Platform;
 using DigHaul.Platform.CameraRig;
@@ -29,7 +30,7 @@ public static class ControlsCanvas
     /// <summary>The level's controls canvas, under the in-game display, with the switch between its looks.</summary>
     public static Canvas Create()
     {
-        var canvas = UiBuilder.Canvas("Canvas_Controls", 1);
+        var canvas = UiBuilder.Canvas(ObjectNames.Canvas_Controls, 1);
         canvas.GameObject.AddComponent<ControlsLayout>();
         return canvas;
     }
@@ -124,10 +125,10 @@ public static class ControlsCanvas
         var padRight = At(UiAnchor.BottomLeft, 206, 36, 130, 130);
         var padBrake = At(UiAnchor.BottomRight, -206, 36, 120, 150);
         var padGas = At(UiAnchor.BottomRight, -36, 36, 130, 200);
-        Pad(UiBuilder.Button("Left", panel, padLeft, "<", color: SteerColor, fontSize: 56, onPress: left, onRelease: straight), 16, padLeft, toLeft, "LEFT", SteerColor);
-        Pad(UiBuilder.Button("Right", panel, padRight, ">", color: SteerColor, fontSize: 56, onPress: right, onRelease: straight), 286, padRight, toRight, "RIGHT", SteerColor);
-        Pad(UiBuilder.Button("Brake", panel, padBrake, "BRAKE", color: PedalColor, fontSize: 22, onPress: brake, onRelease: noForce), 106, padBrake, stop, "BRAKE", PedalColor);
-        Pad(UiBuilder.Button("Accelerator", panel, padGas, "GAS", color: PedalColor, fontSize: 26, onPress: accelerate, onRelease: noForce), 196, padGas, gas, "GAS", PedalColor);
+        Pad(UiBuilder.Button(ObjectNames.Left, panel, padLeft, "<", color: SteerColor, fontSize: 56, onPress: left, onRelease: straight), 16, padLeft, toLeft, "LEFT", SteerColor);
+        Pad(UiBuilder.Button(ObjectNames.Right, panel, padRight, ">", color: SteerColor, fontSize: 56, onPress: right, onRelease: straight), 286, padRight, toRight, "RIGHT", SteerColor);
+        Pad(UiBuilder.Button(ObjectNames.Brake, panel, padBrake, "BRAKE", color: PedalColor, fontSize: 22, onPress: brake, onRelease: noForce), 106, padBrake, stop, "BRAKE", PedalColor);
+        Pad(UiBuilder.Button(ObjectNames.Accelerator, panel, padGas, "GAS", color: PedalColor, fontSize: 26, onPress: accelerate, onRelease: noForce), 196, padGas, gas, "GAS", PedalColor);
 
         // Pressing the camera area opens the look-around view; dragging on it turns the view.
         // Under the key help on the left, away from the distance readout and danger meter; on

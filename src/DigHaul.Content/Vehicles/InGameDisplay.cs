@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigHaul.Game;
 using DigHaul.Game.UI;
 using DigHaul.Game.Vehicles;
 using DigHaul.Platform;
@@ -35,7 +36,7 @@ public static class InGameDisplay
 
     public static Parts Create(string? extraHelp = null, Texture? minimap = null)
     {
-        var canvas = UiBuilder.Canvas("Canvas_InGameUI", 2);
+        var canvas = UiBuilder.Canvas(ObjectNames.Canvas_InGameUI, 2);
 
         // Fuel: a dial with marks, full on the left, empty on the right; the needle turns clockwise as fuel burns.
         var dial = UiBuilder.Panel("Fuel_Gauge", canvas, UiLayout.At(UiAnchor.TopLeft, 24, -24, 210, 120), DialColor);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DigHaul.Content.Models;
+using DigHaul.Game;
 using DigHaul.Game.UI;
 using DigHaul.Game.Vehicles;
 using DigHaul.Platform;
@@ -45,22 +46,7 @@ public static class VehiclePrefabs
         AddBox(root, model, null);
         var wheels = Wheels(root, model, design);
 
-        var truck = root.AddComponent<Truck_Simulator>();
-        truck.Enabled = false;
-        (truck.WC_FL, truck.WC_FR, truck.WC_RL, truck.WC_RR) = (wheels[0], wheels[1], wheels[2], wheels[3]);
-        truck.Turn_Angle = design.Turn_Angle;
-        truck.Turn_Speed = design.Turn_Speed;
-        truck.Engine_Torque = design.Engine_Torque;
-        truck.Brake_Force = design.Brake_Force;
-        truck.StartAfter = design.StartAfter;
-        truck.COG = Cog(parts, design);
-        truck.Cam_Position = parts.Anchor("Cam_Position");
-        (truck.Engine_Sound, truck.Start_Engine, truck.Reverse_Sound) = DrivingSounds(root);
-        (truck.Indicator_L, truck.Indicator_R, truck.Break_Light_L, truck.Break_Light_R) = Lamps(parts);
-        truck.Col_Red_ON = VehicleDesign.Col_Red_ON;
-        truck.Col_Red_OFF = VehicleDesign.Col_Red_OFF;
-        truck.Col_Indicator_ON = VehicleDesign.Col_Indicator_ON;
-        truck.Col_Indicator_OFF = VehicleDesign.Col_Indicator_OFF;
+        var truck = Driver<Truck_Simulator>(root, parts, wheels, design);
 
         var panel = ControlsCanvas.ForTruck(controls, truck);
         CanvasSwitch(root, panel);
@@ -80,22 +66,7 @@ public static class VehiclePrefabs
         AddBox(root, model, ["Body", "Body_Detail"]);
         var wheels = Wheels(root, model, design);
 
-        var excavator = root.AddComponent<Excavator_Movement>();
-        excavator.Enabled = false;
-        (excavator.WC_FL, excavator.WC_FR, excavator.WC_RL, excavator.WC_RR) = (wheels[0], wheels[1], wheels[2], wheels[3]);
-        excavator.Turn_Angle = design.Turn_Angle;
-        excavator.Turn_Speed = design.Turn_Speed;
-        excavator.Engine_Torque = design.Engine_Torque;
-        excavator.Brake_Force = design.Brake_Force;
-        excavator.StartAfter = design.StartAfter;
-        excavator.COG = Cog(parts, design);
-        excavator.Cam_Position = parts.Anchor("Cam_Position");
-        (excavator.Engine_Sound, excavator.Start_Engine, excavator.Reverse_Sound) = DrivingSounds(root);
-        (excavator.Indicator_L, excavator.Indicator_R, excavator.Break_Light_L, excavator.Break_Light_R) = Lamps(parts);
-        excavator.Col_Red_ON = VehicleDesign.Col_Red_ON;
-        excavator.Col_Red_OFF = VehicleDesign.Col_Red_OFF;
-        excavator.Col_Indicator_ON = VehicleDesign.Col_Indicator_ON;
-        excavator.Col_Indicator_OFF = VehicleDesign.Col_Indicator_OFF;
+        var excavator = Driver<Excavator_Movement>(root, parts, wheels, design);
 
         // The keys go before the boom so a key held in a frame moves the boom in that frame.
         root.AddComponent<Boom_Keys>();
@@ -124,9 +95,32 @@ public static class VehiclePrefabs
         return new Excavator(excavator, boom, body, parts, panel);
     }
 
+    /// <summary>The driving component, switched off, with the designer values every driven vehicle has: wheels, handling, camera anchor, sounds and lamps.</summary>
+    private static T Driver<T>(GameObject root, ModelObjects parts, WheelCollider[] wheels, VehicleDesign design)
+        where T : Driving_Component, new()
+    {
+        var driver = root.AddComponent<T>();
+        driver.Enabled = false;
+        (driver.WC_FL, driver.WC_FR, driver.WC_RL, driver.WC_RR) = (wheels[0], wheels[1], wheels[2], wheels[3]);
+        driver.Turn_Angle = design.Turn_Angle;
+        driver.Turn_Speed = design.Turn_Speed;
+        driver.Engine_Torque = design.Engine_Torque;
+        driver.Brake_Force = design.Brake_Force;
+        driver.StartAfter = design.StartAfter;
+        driver.COG = Cog(parts, design);
+        driver.Cam_Position = parts.Anchor("Cam_Position");
+        (driver.Engine_Sound, driver.Start_Engine, driver.Reverse_Sound) = DrivingSounds(root);
+        (driver.Indicator_L, driver.Indicator_R, driver.Break_Light_L, driver.Break_Light_R) = Lamps(parts);
+        driver.Col_Red_ON = VehicleDesign.Col_Red_ON;
+        driver.Col_Red_OFF = VehicleDesign.Col_Red_OFF;
+        driver.Col_Indicator_ON = VehicleDesign.Col_Indicator_ON;
+        driver.Col_Indicator_OFF = VehicleDesign.Col_Indicator_OFF;
+        return driver;
+    }
+
     private static GameObject Root(string name, Vector3 position, float yaw)
     {
-        var root = new GameObject(name) { Tag = "Player_Vehicle", Layer = VehicleLayer };
+        var root = new GameObject(name) { Tag = Tags.Player_Vehicle, Layer = VehicleLayer };
         root.Transform.Position = position;
         root.Transform.EulerAngles = new Vector3(0, yaw, 0);
         return root;

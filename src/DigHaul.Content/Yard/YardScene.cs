@@ -1,6 +1,7 @@
 using System.Numerics;
 using DigHaul.Content.Models;
 using DigHaul.Content.Vehicles;
+using DigHaul.Game;
 using DigHaul.Platform;
 using DigHaul.Platform.Assets;
 using DigHaul.Platform.Physics;
@@ -57,8 +58,8 @@ public static class YardScene
 
         var hub = LevelHub.Create(extraHelp: "YARD  Tab next vehicle", cameraAt: TruckStart + new Vector3(0, 6, -14));
         var truck = VehiclePrefabs.SpawnTruck(DumpTruckModel.Build(), "Dump_Truck", TruckStart, 0f, hub.Controls, VehicleDesign.DumpTruck, finish: 0);
-        var dozer = VehiclePrefabs.SpawnTruck(DozerModel.Build(), "Doser", DozerStart, 0f, hub.Controls, VehicleDesign.SpecialMachine);
-        var forklift = VehiclePrefabs.SpawnTruck(ForkliftModel.Build(), "Forklift", ForkliftStart, 0f, hub.Controls, VehicleDesign.SpecialMachine, paintColor: ForkliftModel.Orange);
+        var dozer = VehiclePrefabs.SpawnTruck(DozerModel.Build(), ObjectNames.Doser, DozerStart, 0f, hub.Controls, VehicleDesign.SpecialMachine);
+        var forklift = VehiclePrefabs.SpawnTruck(ForkliftModel.Build(), ObjectNames.Forklift, ForkliftStart, 0f, hub.Controls, VehicleDesign.SpecialMachine, paintColor: ForkliftModel.Orange);
         var excavator = VehiclePrefabs.SpawnExcavator(ExcavatorModel.Build(), "Excavator", ExcavatorStart, 0f, hub.Controls, VehicleDesign.Excavator, TextureFactory.ExcavatorColors[0]);
 
         var switcher = new GameObject("Yard").AddComponent<Yard_Switcher>();
@@ -76,7 +77,7 @@ public static class YardScene
 
     private static void Sun()
     {
-        var sun = new GameObject("Directional light");
+        var sun = new GameObject(ObjectNames.Directional_Light);
         sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
         sun.AddComponent<Light>();
         RenderSettings.Current.AmbientColor = new Color(0.45f, 0.46f, 0.5f);
@@ -96,7 +97,7 @@ public static class YardScene
             var heap = 2.5f * MathF.Max(0f, 1f - Vector2.Distance(new Vector2(x, z), new Vector2(-48f, 32f)) / 10f);
             return bank + heap;
         });
-        var terrain = new GameObject("Terrain") { Tag = "sand" };
+        var terrain = new GameObject(ObjectNames.Terrain) { Tag = Tags.Sand };
         terrain.AddComponent<TerrainCollider>().HeightGrid = grid;
         var material = new Material("Sand", Color.White, Textures.Sand) { MainTextureScale = new Vector2(1f, 1f) };
         foreach (var mesh in MeshBuilder.Terrain(grid, tilesPerCell: 0.25f))
@@ -111,7 +112,7 @@ public static class YardScene
     /// <summary>A road: a thin slab tagged "Road" lying on the flat ground.</summary>
     private static void Road(string name, Vector3 centre, Vector3 size)
     {
-        var road = new GameObject(name) { Tag = "Road" };
+        var road = new GameObject(name) { Tag = Tags.Road };
         road.Transform.Position = centre + new Vector3(0, size.Y / 2f - 0.04f, 0);
         road.AddComponent<BoxCollider>().Size = size;
         var renderer = road.AddComponent<MeshRenderer>();
@@ -143,7 +144,7 @@ public static class YardScene
 
     private static void Prop(string name, Mesh mesh, Vector3 at, Vector3 box, float mass)
     {
-        var prop = new GameObject(name) { Tag = "Props" };
+        var prop = new GameObject(name) { Tag = Tags.Props };
         prop.Transform.Position = at;
         prop.AddComponent<MeshRenderer>().Mesh = mesh;
         prop.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(name, Color.White);
@@ -155,7 +156,7 @@ public static class YardScene
     private static GameObject Dumpster(Vector3 at)
     {
         var size = new Vector3(3.4f, 2.2f, 5f);
-        var dumpster = new GameObject("Dumpster");
+        var dumpster = new GameObject(ObjectNames.Dumpster);
         dumpster.Transform.Position = at;
         const float wall = 0.15f;
         var b = new MeshBuilder("Dumpster");

@@ -1,4 +1,5 @@
 using DigHaul.Game.Missions;
+using DigHaul.Platform;
 
 namespace DigHaul.Game.Ads;
 
@@ -9,7 +10,13 @@ namespace DigHaul.Game.Ads;
 public static class AdsIAPBridge
 {
     /// <summary>The reward of the next earned video: 1 double reward, 2 continue, 3 free coins; 0 none yet.</summary>
-    public static int rewardType { get; set; }
+    public static int rewardType
+    {
+        get => RewardType.Value;
+        set => RewardType.Value = value;
+    }
+
+    private static readonly EngineStatic<int> RewardType = new(0);
 
     public static void ShowRewardVideo(int count) => rewardType = count;
 

@@ -13,7 +13,11 @@ namespace DigHaul.Game.Cameras;
 /// </summary>
 public sealed class CameraController : Behaviour
 {
-    public static CameraController? Instance { get; private set; }
+    private static readonly SingleInstance<CameraController> Registered = new();
+
+    /// <summary>The first live controller (registered when it wakes).</summary>
+    public static CameraController? Instance => Registered.Value;
+
     public GameObject PrimaryCamera = null!;
     public GameObject? SecondaryCameraObject;
     public GameObject? DualTouchControls;
@@ -22,20 +26,19 @@ public sealed class CameraController : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not { IsAlive: true })
-            Instance = this;
-        SwitchCamera = GameObject.Instantiate("CameraCanvas");
-        DualTouchControls = GameObject.Instantiate("DualTouchControls");
-        SecondaryCameraObject = GameObject.Instantiate("FreeLookCameraRig");
+        Registered.RegisterFirstLive(this);
+        SwitchCamera = GameObject.Instantiate(ObjectNames.CameraCanvas);
+        DualTouchControls = GameObject.Instantiate(ObjectNames.DualTouchControls);
+        SecondaryCameraObject = GameObject.Instantiate(ObjectNames.FreeLookCameraRig);
         PrimaryCamera = GameObject.FindObjectOfType<Camera_Follower>()!.GameObject;
         OnSwichCamera(1);
     }
 
     protected override void OnEnable()
     {
-        Sorting_Order("Canvas_Controls", 1);
-        Sorting_Order("Canvas_InGameUI", 2);
-        Sorting_Order("Canvas_Brief", 4);
+        Sorting_Order(ObjectNames.Canvas_Controls, 1);
+        Sorting_Order(ObjectNames.Canvas_InGameUI, 2);
+        Sorting_Order(ObjectNames.Canvas_Brief, 4);
     }
 
     private static void Sorting_Order(string name, int order)

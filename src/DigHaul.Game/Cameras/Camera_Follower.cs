@@ -16,7 +16,7 @@ public sealed class Camera_Follower : Behaviour
 
     protected override void Start()
     {
-        if (GameObject.Find("Directional light") is not { } sun || sun.GetComponent<Light>() is not { } light)
+        if (GameObject.Find(ObjectNames.Directional_Light) is not { } sun || sun.GetComponent<Light>() is not { } light)
             return;
         light.Color = new Color(253f / 255f, 250f / 255f, 138f / 255f, 1f);
         light.Intensity = 1f;

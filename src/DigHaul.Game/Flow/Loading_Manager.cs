@@ -14,7 +14,10 @@ namespace DigHaul.Game.Flow;
 /// </summary>
 public sealed class Loading_Manager : Behaviour
 {
-    public static Loading_Manager? Instance { get; set; }
+    private static readonly SingleInstance<Loading_Manager> Registered = new();
+
+    /// <summary>The latest loader to start.</summary>
+    public static Loading_Manager? Instance => Registered.Value;
 
     public SceneLoad? async;
     public GameObject Loading_Screen = null!;
@@ -42,7 +45,7 @@ public sealed class Loading_Manager : Behaviour
 
     protected override void Start()
     {
-        Instance = this;
+        Registered.RegisterLatest(this);
         Loading_Screen.SetActive(false);
         Engine.Current.Scenes.Loaded += On_Scene_Loaded;
     }
@@ -143,9 +146,9 @@ public sealed class Loading_Manager : Behaviour
             return;
         if (Coming_Soon_Text is not null)
         {
-            Coming_Soon_Text.Value = LvlToLoad == 32
+            Coming_Soon_Text.Value = LvlToLoad == SceneIndex.Store
                 ? "The garage store is coming soon."
-                : $"Level {(LvlToLoad - 1).ToString(CultureInfo.InvariantCulture)} is coming soon.\nWe are still building it.";
+                : $"Level {SceneIndex.LevelOf(LvlToLoad).ToString(CultureInfo.InvariantCulture)} is coming soon.\nWe are still building it.";
         }
         Coming_Soon.SetActive(true);
     }
@@ -155,7 +158,7 @@ public sealed class Loading_Manager : Behaviour
     {
         Coming_Soon?.SetActive(false);
         Clock.TimeScale = 1;
-        if (Engine.Current.Scenes.ActiveIndex != 1)
-            Load_Level(1, 0.1f, false);
+        if (Engine.Current.Scenes.ActiveIndex != SceneIndex.Main_Menu)
+            Load_Level(SceneIndex.Main_Menu, 0.1f, false);
     }
 }

@@ -16,11 +16,11 @@ public sealed class Crane_Sand_Trigger : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         // Only the other object's name counts, never its tag.
-        if (other.GameObject.Name == "Terrain" && EM.Im_HandBrake!.GameObject.ActiveSelf)
+        if (other.GameObject.Name == ObjectNames.Terrain && EM.Im_HandBrake!.GameObject.ActiveSelf)
         {
             Enable_Sand();
         }
-        else if (other.GameObject.Name == "Dumpster" && HasSand)
+        else if (other.GameObject.Name == ObjectNames.Dumpster && HasSand)
         {
             Disable_Sand();
             other.GameObject.GetComponent<Dumpster_Sand_Trigger>()!.Sand_Filled();

@@ -11,7 +11,10 @@ namespace DigHaul.Game.Missions;
 /// </summary>
 public sealed class DistanceCalculator : Behaviour
 {
-    public static DistanceCalculator? Instance { get; set; }
+    private static readonly SingleInstance<DistanceCalculator> Registered = new();
+
+    /// <summary>The latest readout to start.</summary>
+    public static DistanceCalculator? Instance => Registered.Value;
 
     public Text DistanceText = null!;
     public Image DangerImage = null!;
@@ -25,7 +28,7 @@ public sealed class DistanceCalculator : Behaviour
 
     protected override void Start()
     {
-        Instance = this;
+        Registered.RegisterLatest(this);
         var hub = GameObject.MainCamera!;
         Targets = hub.GetComponent<Arrow_Targets>();
         MainCamera = hub.GetComponent<Camera_Follower>()!;

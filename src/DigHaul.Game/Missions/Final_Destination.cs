@@ -10,7 +10,7 @@ public sealed class Final_Destination : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var vehicle = other.GameObject;
-        if (!vehicle.CompareTag("Player_Vehicle"))
+        if (!vehicle.CompareTag(Tags.Player_Vehicle))
             return;
         GameObject.MainCamera!.GetComponent<Game_Manager>()!.Mission_Completed();
         if (vehicle.GetComponent<Truck_Simulator>() is { } truck)

@@ -31,8 +31,10 @@ public sealed class Game_Manager : Behaviour
     public int Total_Dumpsters;
     private GameObject? GO;
 
+    private static readonly SingleInstance<Game_Manager> Registered = new();
+
     /// <summary>The registered manager: the first live one, which the video rewards reach.</summary>
-    public static Game_Manager? instance { get; set; }
+    public static Game_Manager? instance => Registered.Value;
 
     public Lose_Reason LoseReason;
     public GameObject ButtonDoubleR = null!;
@@ -40,14 +42,13 @@ public sealed class Game_Manager : Behaviour
 
     protected override void Awake()
     {
-        if (instance is not { IsAlive: true })
-            instance = this;
+        Registered.RegisterFirstLive(this);
         Disable_Panel();
     }
 
     protected override void Start()
     {
-        GO = GameObject.Instantiate("Canvas_Video_Prompts");
+        GO = GameObject.Instantiate(ObjectNames.Canvas_Video_Prompts);
         // The rescue offers wire themselves to this manager once they exist in the game.
     }
 

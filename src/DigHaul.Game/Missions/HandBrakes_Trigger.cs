@@ -12,7 +12,13 @@ public sealed class HandBrakes_Trigger : Behaviour
     private Text? Helper;
 
     /// <summary>Set once the hint label was made; for the rest of the run no zone makes another.</summary>
-    public static bool KeepTrack { get; set; }
+    public static bool KeepTrack
+    {
+        get => KeptTrack.Value;
+        set => KeptTrack.Value = value;
+    }
+
+    private static readonly EngineStatic<bool> KeptTrack = new(false);
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -62,7 +68,7 @@ public sealed class HandBrakes_Trigger : Behaviour
 
     /// <summary>The excavator of <paramref name="other"/> when it is the player's and being driven.</summary>
     private static Excavator_Movement? Driven_Excavator(Collider other) =>
-        other.GameObject.CompareTag("Player_Vehicle") && other.GameObject.GetComponent<Excavator_Movement>() is { Enabled: true } excavator
+        other.GameObject.CompareTag(Tags.Player_Vehicle) && other.GameObject.GetComponent<Excavator_Movement>() is { Enabled: true } excavator
             ? excavator
             : null;
 }

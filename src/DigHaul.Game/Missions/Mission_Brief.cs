@@ -40,13 +40,13 @@ public sealed class Mission_Brief : Behaviour, IPointerClickHandler
     protected override void Start()
     {
         Transform.LocalScale = new Vector3(0.85f);
-        GameObject.Find("Text_Description")!.GetComponent<Text>()!.FontSize = 24;
-        if (Transform.Find("Text_Description") is { } description)
+        GameObject.Find(ObjectNames.Text_Description)!.GetComponent<Text>()!.FontSize = 24;
+        if (Transform.Find(ObjectNames.Text_Description) is { } description)
         {
             MissionDescription = description.GameObject.GetComponent<Text>()!;
             DescriptionGet = MissionDescription.Value;
             MissionDescription.Value = "";
-            if (Transform.Find("Text_Touch") is { } touch)
+            if (Transform.Find(ObjectNames.Text_Touch) is { } touch)
             {
                 Discard = touch.GameObject;
                 Discard.SetActive(false);

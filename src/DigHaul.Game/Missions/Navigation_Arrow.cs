@@ -19,7 +19,7 @@ public sealed class Navigation_Arrow : Behaviour
         Push_Out_And_Hide(GameObject.Find("Cube")!);
         GameObject.Find("Triangle")!.SetActive(false);
         Arrow.LocalScale = new Vector3(1.75f);
-        GameObject.Instantiate("triangle", first.Transform.Parent);
+        GameObject.Instantiate(ObjectNames.Triangle, first.Transform.Parent);
     }
 
     private static void Push_Out_And_Hide(GameObject cube)

@@ -64,7 +64,7 @@ public sealed class Main_Menu : Behaviour
             return;
         var loader = GameObject.FindObjectOfType<Loading_Manager>()!;
         loader.FromMainOrNot(true);
-        loader.Load_Level(level_num + 1, 0.5f, true);
+        loader.Load_Level(SceneIndex.Level(level_num), 0.5f, true);
     }
 
     public void On_Click_Help()
@@ -85,7 +85,7 @@ public sealed class Main_Menu : Behaviour
 
     public void On_Exit_NO() => Panel_Exit.SetActive(false);
 
-    public void On_Store() => GameObject.FindObjectOfType<Loading_Manager>()!.Load_Level(32, 0.5f, false);
+    public void On_Store() => GameObject.FindObjectOfType<Loading_Manager>()!.Load_Level(SceneIndex.Store, 0.5f, false);
 
     public void On_Click_Rate_Us() => Application.OpenUrl(Links.Store);
 

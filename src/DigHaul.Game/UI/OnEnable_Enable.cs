@@ -9,7 +9,7 @@ public sealed class OnEnable_Enable : Behaviour
 {
     public GameObject My_Canvas = null!;
 
-    private static readonly string[] Driving_Buttons = ["Accelerator", "Brake", "Left", "Right"];
+    private static readonly string[] Driving_Buttons = [ObjectNames.Accelerator, ObjectNames.Brake, ObjectNames.Left, ObjectNames.Right];
 
     protected override void OnEnable()
     {

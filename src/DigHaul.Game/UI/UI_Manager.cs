@@ -36,7 +36,7 @@ public sealed class UI_Manager : Behaviour
         Canvas_Loading?.SetActive(false);
         Clock.TimeScale = 1;
         Log.Info("Scene : " + Engine.Current.Scenes.ActiveName);
-        RUC = GameObject.Instantiate("Canvas_Rate_Us")?.GetComponent<Rate_us_check>();
+        RUC = GameObject.Instantiate(ObjectNames.Canvas_Rate_Us)?.GetComponent<Rate_us_check>();
     }
 
     protected override void Update()
@@ -95,11 +95,11 @@ public sealed class UI_Manager : Behaviour
 
     public void On_Restart() => Go(Engine.Current.Scenes.ActiveIndex, 1.5f, true);
 
-    public void On_Main_Menu() => Go(1, 0.1f, false);
+    public void On_Main_Menu() => Go(SceneIndex.Main_Menu, 0.1f, false);
 
-    public void On_Next() => Go(Level_Number + 2, 1.5f, true);
+    public void On_Next() => Go(SceneIndex.Level(Level_Number + 1), 1.5f, true);
 
-    public void On_Store() => Go(32, 0.1f, false);
+    public void On_Store() => Go(SceneIndex.Store, 0.1f, false);
 
     /// <summary>Every way out of a level first undoes a pause, so the loader's delay runs.</summary>
     private static void Go(int scene, float delay, bool showBlack)

@@ -47,5 +47,5 @@ public sealed class Fuel_Manager : Behaviour
         Fuel_Hand.Transform.LocalEulerAngles = new(0f, 0f, Fuel_Amount - 120f);
     }
 
-    public void On_Main_Menu() => GameObject.FindObjectOfType<Loading_Manager>()!.Load_Level(1, 1f, false);
+    public void On_Main_Menu() => GameObject.FindObjectOfType<Loading_Manager>()!.Load_Level(SceneIndex.Main_Menu, 1f, false);
 }

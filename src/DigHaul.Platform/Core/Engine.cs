@@ -82,6 +82,7 @@ public sealed class Engine : IDisposable
         Templates = new TemplateRegistry(this);
         Store = new IntStore(Path.Combine(DataFolder, "saved-state.json"), Log);
         Services = new AppServices(this);
+        Statics = new EngineStatics();
         MakeCurrent();
     }
 
@@ -107,6 +108,9 @@ public sealed class Engine : IDisposable
     public IntStore Store { get; }
 
     public AppServices Services { get; }
+
+    /// <summary>The game's statics for this engine (see <see cref="EngineStatic{T}"/>).</summary>
+    public EngineStatics Statics { get; }
 
     internal Scheduler Scheduler { get; }
 

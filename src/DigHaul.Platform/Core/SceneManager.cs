@@ -5,7 +5,7 @@ public sealed class SceneDefinition
 {
     public required string Name { get; init; }
 
-    /// <summary>Scene index 0 to 32, or -1 for a named scene (test and look scenes).</summary>
+    /// <summary>The scene's index in the game's order (below <see cref="SceneManager.SceneCount"/>), or -1 for a named scene (test and look scenes).</summary>
     public int Index { get; init; } = -1;
 
     /// <summary>Work with no engine objects, run in the background for an asynchronous load; its result is handed to <see cref="Build"/>.</summary>
@@ -46,7 +46,8 @@ public sealed class SceneLoad
 /// </summary>
 public sealed class SceneManager(Engine engine)
 {
-    public const int SceneCount = 33;
+    /// <summary>How many indexed scenes the game has, set by the content that registers them; 0 sets no bound.</summary>
+    public int SceneCount { get; set; }
 
     private readonly Dictionary<int, SceneDefinition> byIndex = new();
     private readonly Dictionary<string, SceneDefinition> byName = new(StringComparer.OrdinalIgnoreCase);
@@ -71,8 +72,8 @@ public sealed class SceneManager(Engine engine)
     {
         if (scene.Index >= 0)
         {
-            if (scene.Index >= SceneCount)
-                throw new ArgumentOutOfRangeException(nameof(scene), scene.Index, "Scene indices run from 0 to 32.");
+            if (SceneCount > 0 && scene.Index >= SceneCount)
+                throw new ArgumentOutOfRangeException(nameof(scene), scene.Index, $"Scene indices run from 0 to {SceneCount - 1}.");
             byIndex[scene.Index] = scene;
         }
         byName[scene.Name] = scene;

@@ -1,8 +1,6 @@
 using DigHaul.Content;
 using DigHaul.Content.Levels;
 using DigHaul.Content.Scenes;
-using DigHaul.Game.Ads;
-using DigHaul.Game.Cameras;
 using DigHaul.Game.Flow;
 using DigHaul.Game.Missions;
 using DigHaul.Game.UI;
@@ -48,14 +46,13 @@ internal sealed class LevelFixture : IDisposable
     public static LevelFixture Boot(string? dataFolder = null)
     {
         var host = new HeadlessHost(dataFolder, GameContent.Register);
-        ForgetLastGame();
         host.Load("0");
         return new LevelFixture(host);
     }
 
     /// <summary>Waits until level <paramref name="number"/> is up and its briefing has begun (the loader's screens are down).</summary>
     public void WaitForBriefing(int number) =>
-        Driver.Until(() => Engine.Current.Scenes.ActiveIndex == number + 1 && GameObject.FindObjectOfType<Mission_Brief>() is not null
+        Driver.Until(() => Engine.Current.Scenes.ActiveIndex == SceneIndex.Level(number) && GameObject.FindObjectOfType<Mission_Brief>() is not null
             && Loading_Manager.Instance is { } loader && !loader.Loading_Screen.ActiveSelf && !loader.Black_Screen.ActiveSelf, 20f, $"reach the briefing of level {number}");
 
     /// <summary>Closes the excavator's instructions panel if it is up, as a player taps it away.</summary>
@@ -68,14 +65,13 @@ internal sealed class LevelFixture : IDisposable
     private static LevelFixture Start(string? dataFolder, int number, string? json)
     {
         var host = new HeadlessHost(dataFolder, GameContent.Register);
-        ForgetLastGame();
         if (json is not null)
         {
             var file = LevelReader.ResourceName(number);
             host.Engine.Scenes.Register(new SceneDefinition
             {
                 Name = "variant-" + file,
-                Index = number + 1,
+                Index = SceneIndex.Level(number),
                 Prepare = progress => LevelScenes.Prepare(() => LevelReader.Parse(file, json), progress),
                 Build = LevelScenes.Build,
             });
@@ -94,20 +90,6 @@ internal sealed class LevelFixture : IDisposable
         return fixture;
     }
 
-    /// <summary>
-    /// Clears what the last test's game left in static fields: its objects never die (their
-    /// engine is just dropped), so they would still count as registered in this one.
-    /// </summary>
-    public static void ForgetLastGame()
-    {
-        Game_Manager.instance = null;
-        Loading_Manager.Instance = null;
-        DistanceCalculator.Instance = null;
-        typeof(CameraController).GetProperty(nameof(CameraController.Instance))!.SetValue(null, null);
-        HandBrakes_Trigger.KeepTrack = false;
-        AdsIAPBridge.rewardType = 0;
-    }
-
     /// <summary>The game's own file for a level, as text, to make variants of.</summary>
     public static string Json(int number)
     {
@@ -122,13 +104,5 @@ internal sealed class LevelFixture : IDisposable
         Host.RunSeconds(0.5f);
     }
 
-    /// <summary>Ends the game's objects, the loader that survives scene loads too, so none still counts as registered in the next test.</summary>
-    public void Dispose()
-    {
-        Host.Engine.MakeCurrent();
-        Host.Load("empty");
-        foreach (var survivor in Host.Engine.Objects.ToArray())
-            GameObject.Destroy(survivor);
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }

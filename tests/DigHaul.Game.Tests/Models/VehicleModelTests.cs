@@ -1,7 +1,7 @@
 using System.Numerics;
 using DigHaul.Content.Models;
-using DigHaul.Content.Props;
 using DigHaul.Platform;
+using DigHaul.Platform.Assets;
 
 namespace DigHaul.Game.Tests.Models;
 
@@ -26,14 +26,12 @@ public sealed class VehicleModelTests
 
     public static TheoryData<string> Driven => new("dump", "tractor", "lowloader", "dozer", "forklift", "excavator");
 
-    public static TheoryData<string> Everything => new(All.Keys.Concat(PropModels.Names));
-
-    private static Model Get(string name) => All.TryGetValue(name, out var build) ? build() : PropModels.Get(name);
+    private static Model Get(string name) => All[name]();
 
     private static VehicleModel Vehicle(string name) => (VehicleModel)All[name]();
 
     [Theory]
-    [MemberData(nameof(Everything))]
+    [MemberData(nameof(Vehicles))]
     public void Every_mesh_is_wound_to_match_its_normals_and_parents_come_first(string name)
     {
         var model = Get(name);
@@ -42,20 +40,25 @@ public sealed class VehicleModelTests
         {
             Assert.True(part.Parent is null || seen.Contains(part.Parent), $"{name}: {part.Name} comes before its parent {part.Parent}");
             seen.Add(part.Name);
-            if (part.Mesh is not { } mesh)
-                continue;
-            for (var t = 0; t < mesh.TriangleCount; t++)
-            {
-                var a = mesh.Positions[mesh.Indices[t * 3]];
-                var n = Vector3.Cross(mesh.Positions[mesh.Indices[t * 3 + 1]] - a, mesh.Positions[mesh.Indices[t * 3 + 2]] - a);
-                if (n.LengthSquared() < 1e-12f)
-                    continue;
-                for (var k = 0; k < 3; k++)
-                    Assert.True(Vector3.Dot(mesh.Normals[mesh.Indices[t * 3 + k]], n) > 0f, $"{name}/{part.Name}: triangle {t} is wound against its normals");
-            }
+            if (part.Mesh is { } mesh)
+                AssertWound(mesh, $"{name}/{part.Name}");
         }
         Assert.All(model.Anchors.Values, a => Assert.True(a.Parent is null || model.HasPart(a.Parent)));
         Assert.InRange(model.VertexCount, 50, 4000);
+    }
+
+    /// <summary>Every triangle faces the way its vertex normals do, or it is culled from the wrong side.</summary>
+    internal static void AssertWound(Mesh mesh, string what)
+    {
+        for (var t = 0; t < mesh.TriangleCount; t++)
+        {
+            var a = mesh.Positions[mesh.Indices[t * 3]];
+            var n = Vector3.Cross(mesh.Positions[mesh.Indices[t * 3 + 1]] - a, mesh.Positions[mesh.Indices[t * 3 + 2]] - a);
+            if (n.LengthSquared() < 1e-12f)
+                continue;
+            for (var k = 0; k < 3; k++)
+                Assert.True(Vector3.Dot(mesh.Normals[mesh.Indices[t * 3 + k]], n) > 0f, $"{what}: triangle {t} is wound against its normals");
+        }
     }
 
     [Theory]

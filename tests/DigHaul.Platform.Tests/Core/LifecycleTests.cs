@@ -169,25 +169,44 @@ public sealed class LifecycleTests : IDisposable
 
     private sealed class Registered : Behaviour
     {
-        public static Registered? Instance;
+        public static readonly SingleInstance<Registered> First = new();
+        public static readonly SingleInstance<Registered> Latest = new();
+        public static readonly EngineStatic<int> Woken = new(0);
+
         protected internal override void Awake()
         {
-            if (Instance is not { IsAlive: true })
-                Instance = this;
+            First.RegisterFirstLive(this);
+            Latest.RegisterLatest(this);
+            Woken.Value++;
         }
     }
 
     [Fact]
-    public void A_destroyed_registered_instance_is_no_longer_alive_and_a_new_one_can_register()
+    public void Single_instances_keep_their_rule_follow_liveness_and_start_clean_in_a_new_engine()
     {
-        host.Load(_ => new GameObject("first").AddComponent<Registered>());
-        var first = Registered.Instance!;
+        Registered first = null!, second = null!;
+        host.Load(_ =>
+        {
+            first = new GameObject("first").AddComponent<Registered>();
+            second = new GameObject("second").AddComponent<Registered>();
+        });
+        Assert.Same(first, Registered.First.Value);
+        Assert.Same(second, Registered.Latest.Value);
+        Assert.Equal(2, Registered.Woken.Value);
+
+        // A destroyed first one still reads back, but no longer blocks the next from registering.
         GameObject.Destroy(first.GameObject);
         Assert.False(first.IsAlive);
-        Assert.Null(GameObject.FindObjectOfType<Registered>());
-        host.Load(_ => new GameObject("second").AddComponent<Registered>());
-        Assert.NotSame(first, Registered.Instance);
-        Assert.True(Registered.Instance!.IsAlive);
+        Assert.Same(first, Registered.First.Value);
+        host.Load(_ => new GameObject("third").AddComponent<Registered>());
+        Assert.Equal("third", Registered.First.Value!.Name);
+        Assert.Equal("third", Registered.Latest.Value!.Name);
+
+        using var other = new HeadlessHost();
+        Assert.Null(Registered.First.Value);
+        Assert.Equal(0, Registered.Woken.Value);
+        host.Engine.MakeCurrent();
+        Assert.Equal(3, Registered.Woken.Value);
     }
 
     [Fact]
