@@ -24,6 +24,8 @@ public static partial class LevelReader
     public static readonly IReadOnlySet<string> TutorialControls = new HashSet<string>(StringComparer.Ordinal)
     {
         "Accelerator", "Brake", "Left", "Right", "Steering", "HandBrake", "Arm", "Body", "Wrist",
+        // The bucket's events: it touched the sand of a work zone, took a load, poured one.
+        "Sand", "Loaded", "Poured",
     };
 
     public static readonly IReadOnlySet<string> SurfaceTags = new HashSet<string>(StringComparer.Ordinal) { "sand", "Road" };
