@@ -28,7 +28,7 @@ internal static class DigFeedback
         {
             var box = vehicle.Root.GetComponents<BoxCollider>().Where(b => !b.IsTrigger).ToList();
             var size = box.Count == 0 ? new Vector3(3f, 1f, 4f) : box.Select(b => b.Size).Aggregate(Vector3.Max);
-            Shadow(vehicle.Root.Transform, new Vector2(size.X * 0.62f, size.Z * 0.62f), 0.6f, 0.25f, Physics.DefaultRaycastLayers, followYaw: true);
+            Shadow(vehicle.Root.Transform, new Vector2(size.X * 0.78f, size.Z * 0.72f), 0.75f, 0.25f, Physics.DefaultRaycastLayers, followYaw: true);
             if (vehicle.Bucket is not { } bucket)
                 continue;
             // The bucket's shadow also falls on a truck's bed, which is on the vehicles' layer.

@@ -20,7 +20,7 @@ public sealed class Sand_Effects : Behaviour
 
     public Color Sand_Color = new(0.86f, 0.72f, 0.45f);
 
-    public int Puff_Grains = 9;
+    public int Puff_Grains = 12;
     public float Puff_Life = 0.9f;
     public float Stream_Time = 0.9f;
     public float Stream_Rate = 24f;
@@ -31,7 +31,7 @@ public sealed class Sand_Effects : Behaviour
     /// <summary>Seconds of stream still to pour.</summary>
     public float Pouring { get; private set; }
 
-    private const int Pool = 40;
+    private const int Pool = 48;
     private readonly Grain[] grains = new Grain[Pool];
     private readonly Random random = new(7);
     private int seenBites;
