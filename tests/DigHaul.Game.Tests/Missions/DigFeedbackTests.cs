@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using DigHaul.Game.Effects;
 using DigHaul.Game.Missions;
 using DigHaul.Game.UI;
@@ -19,9 +21,14 @@ public sealed class DigFeedbackTests
     }
 
     [Fact]
-    public void The_bucket_pages_of_level_one_wait_for_the_bucket_and_a_held_F_fills_it_within_a_human_hold()
+    public void The_bucket_pages_of_level_one_wait_for_the_bucket_and_their_keys_fill_it_within_human_holds()
     {
-        using var level = LevelFixture.Level(1);
+        // The excavator drives into the work zone from its far side, where it comes to rest a
+        // touch nose-up: there the lowered arm alone leaves the bucket just above the sand.
+        var file = JsonNode.Parse(LevelFixture.Json(1), documentOptions: new() { CommentHandling = JsonCommentHandling.Skip })!;
+        file["vehicles"]![0]!["at"] = new JsonArray(16, 28);
+        file["vehicles"]![0]!["heading"] = 270;
+        using var level = LevelFixture.FromJson(1, file.ToJsonString());
         level.StartMission();
         level.CloseInstructions();
         var d = level.Driver;
@@ -32,7 +39,12 @@ public sealed class DigFeedbackTests
         var dumpster = GameObject.FindObjectOfType<Dumpster_Sand_Trigger>()!;
         string Page() => tutorial.Waiting_Page == 0 ? "" : tutorial.Instruction[tutorial.Waiting_Page - 1].GetComponent<Text>()!.Value;
 
-        d.DriveTo(excavator.Transform, ParkBeside(dumpster, new Vector2(0, 24)), 1.2f, 120f, excavator: true);
+        d.Hold(Key.Up);
+        level.Host.RunSeconds(2f);
+        d.Hold(Key.Left);
+        level.Host.RunSeconds(0.2f);
+        d.LetAll();
+        level.Host.RunSeconds(1.5f);
         d.Hold(Key.H);
         d.Let(Key.H);
         level.Host.RunSeconds(0.6f);
@@ -45,28 +57,38 @@ public sealed class DigFeedbackTests
         Assert.Contains("shows FULL", Page());
         Assert.False(bucket.HasSand);
 
-        // The page is taken literally: F held from where the arm stands fills the bucket in under 3 s.
-        d.Lever(Key.R, () => false, 1f);
-        d.SwingTo(boom, boom.Part_Body.EulerAngles.Y + 150f);
-        var pressed = Clock.Time;
-        Assert.True(d.Lever(Key.F, () => bucket.HasSand, 3f), "three seconds of F did not fill the bucket");
-        Assert.InRange(Clock.Time - pressed, 0.2, 3.0);
+        // The page taken literally: F held until the arm is down, then G held, fills the bucket.
+        // (Here, nose-up, the lowered arm alone leaves the bucket just above the sand.)
+        Assert.True(Dig(d, bucket), "F and then G, three seconds each, did not fill the bucket");
         level.Host.RunSeconds(0.6f);
         Assert.Contains("then hold F to pour", Page());
 
         // Carrying the full bucket about does not close the pouring page; the pour does.
-        d.Lever(Key.R, () => false, 2f);
-        d.SwingTo(boom, boom.Part_Body.EulerAngles.Y - 60f);
+        var r = dumpster.Transform.Position;
+        var toDumpster = MathF.Atan2(r.X - excavator.Transform.Position.X, r.Z - excavator.Transform.Position.Z) * EulerMath.Rad2Deg;
+        d.Lever(Key.R, () => false, 2.5f);
+        d.SwingTo(boom, toDumpster + 60f);
         Assert.Contains("then hold F to pour", Page());
-        d.DigInto(boom, bucket, () => dumpster.Transform.Position, () => dumpster.Loads >= 1, 1);
+        d.SwingTo(boom, toDumpster);
+        Assert.True(d.Lever(Key.F, () => !bucket.HasSand, 3f), "the bucket did not pour");
         level.Host.RunSeconds(0.6f);
         Assert.Contains("One more load", Page());
 
-        d.DigInto(boom, bucket, () => dumpster.Transform.Position, () => dumpster.Loads >= 2, 1);
+        d.Lever(Key.R, () => false, 1.5f);
+        d.SwingTo(boom, toDumpster + 180f);
+        Assert.True(Dig(d, bucket), "the second load did not fill");
+        Assert.Contains("One more load", Page());
+        d.Lever(Key.R, () => false, 2.5f);
+        d.SwingTo(boom, toDumpster);
+        Assert.True(d.Lever(Key.F, () => !bucket.HasSand, 3f), "the second load did not pour");
         level.Host.RunSeconds(0.6f);
+        Assert.Equal(2, dumpster.Loads);
         Assert.Equal(0, tutorial.Waiting_Page);
         Assert.Equal(2, tutorial.GetComponent<Canvas>()!.SortingOrder);
     }
+
+    private static bool Dig(Driver d, Crane_Sand_Trigger bucket) =>
+        d.Lever(Key.F, () => bucket.HasSand, 3f) || d.Lever(Key.G, () => bucket.HasSand, 3f);
 
     [Fact]
     public void Icon_counter_frame_dust_stream_and_shadow_follow_the_bucket_through_a_load()
