@@ -2,6 +2,7 @@ using System.Numerics;
 using DigHaul.Game.Missions;
 using DigHaul.Platform;
 using DigHaul.Platform.Assets;
+using DigHaul.Platform.Physics;
 using DigHaul.Platform.Rendering;
 
 namespace DigHaul.Game.Effects;
@@ -21,9 +22,12 @@ public sealed class Sand_Effects : Behaviour
     public Color Sand_Color = new(0.86f, 0.72f, 0.45f);
 
     public int Puff_Grains = 12;
-    public float Puff_Life = 0.9f;
+    public float Puff_Life = 1.2f;
     public float Stream_Time = 0.9f;
     public float Stream_Rate = 24f;
+
+    /// <summary>Dust is paler than the sand it rises from, so it shows against the sand.</summary>
+    private Color Dust => Color.Lerp(Sand_Color, Color.White, 0.35f);
 
     /// <summary>How many grains are in the air.</summary>
     public int Live_Grains { get; private set; }
@@ -31,7 +35,7 @@ public sealed class Sand_Effects : Behaviour
     /// <summary>Seconds of stream still to pour.</summary>
     public float Pouring { get; private set; }
 
-    private const int Pool = 48;
+    private const int Pool = 56;
     private readonly Grain[] grains = new Grain[Pool];
     private readonly Random random = new(7);
     private int seenBites;
@@ -54,7 +58,7 @@ public sealed class Sand_Effects : Behaviour
     protected override void Start()
     {
         var puffMesh = MeshBuilder.Sphere(0.32f, 5, 3, Color.White, flat: true, name: "sand_puff");
-        var grainMesh = MeshBuilder.Box(new Vector3(0.22f), Vector3.Zero, Color.White, "sand_grain");
+        var grainMesh = MeshBuilder.Box(new Vector3(0.3f), Vector3.Zero, Color.White, "sand_grain");
         for (var i = 0; i < Pool; i++)
         {
             // Grains live in the world, not on the bucket: they keep flying when the bucket moves.
@@ -82,6 +86,9 @@ public sealed class Sand_Effects : Behaviour
             seenPours = Bucket.Loads_Poured;
             Pouring = Stream_Time;
             streamFloor = Receiver_Floor();
+            // The stream falls inside the receiver's walls; a plume over the rim shows it from outside.
+            if (Receiver_Top() is { } top)
+                Puff(top, 0.6f);
         }
         if (Pouring > 0f && dt > 0f)
         {
@@ -96,15 +103,25 @@ public sealed class Sand_Effects : Behaviour
         Move(dt);
     }
 
-    private void Puff()
+    private void Puff() => Puff((Tip ?? Transform).Position, 1f);
+
+    /// <summary>Dust thrown out and up from <paramref name="at"/>, high enough to show over the cab or a receiver's rim.</summary>
+    private void Puff(Vector3 at, float spread)
     {
-        var at = (Tip ?? Transform).Position;
         for (var i = 0; i < Puff_Grains; i++)
         {
             var angle = (float)(random.NextDouble() * MathF.Tau);
-            var out_ = 1.2f + (float)random.NextDouble() * 1.6f;
-            Spawn(at, new Vector3(MathF.Cos(angle) * out_, 1.4f + (float)random.NextDouble() * 1.8f, MathF.Sin(angle) * out_), Puff_Life, float.NegativeInfinity, puff: true);
+            var out_ = (1.2f + (float)random.NextDouble() * 1.8f) * spread;
+            Spawn(at, new Vector3(MathF.Cos(angle) * out_, 2.4f + (float)random.NextDouble() * 2.6f, MathF.Sin(angle) * out_), Puff_Life, float.NegativeInfinity, puff: true);
         }
+    }
+
+    /// <summary>The middle of the top of the last receiver's volume.</summary>
+    private Vector3? Receiver_Top()
+    {
+        if (Bucket.Last_Receiver is not { IsAlive: true } receiver || receiver.GetComponent<BoxCollider>() is not { } box)
+            return null;
+        return receiver.Transform.TransformPoint(box.Center + new Vector3(0f, box.Size.Y / 2f, 0f));
     }
 
     private void Stream_Grain()
@@ -159,11 +176,11 @@ public sealed class Sand_Effects : Behaviour
             if (g.Puff)
             {
                 // Dust: thrown out, slowed by the air, settling, swelling and fading.
-                g.Velocity *= MathF.Max(0f, 1f - 3f * dt);
-                g.Velocity.Y -= 1.5f * dt;
+                g.Velocity *= MathF.Max(0f, 1f - 2.5f * dt);
+                g.Velocity.Y -= 1.2f * dt;
                 var k = g.Age / g.Life;
-                t.LocalScale = new Vector3(1f + 2.2f * k);
-                g.Renderer.SharedMaterial!.Color = Sand_Color.WithAlpha(0.8f * (1f - k));
+                t.LocalScale = new Vector3(1.2f + 3f * k);
+                g.Renderer.SharedMaterial!.Color = Dust.WithAlpha(0.85f * (1f - k));
             }
             else
             {
