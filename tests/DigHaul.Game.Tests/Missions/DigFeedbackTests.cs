@@ -76,8 +76,10 @@ public sealed class DigFeedbackTests
 
         d.Lever(Key.R, () => false, 1.5f);
         d.SwingTo(boom, toDumpster + 180f);
-        Assert.True(Dig(d, bucket), "the second load did not fill");
         Assert.Contains("One more load", Page());
+        Assert.True(Dig(d, bucket), "the second load did not fill");
+        level.Host.RunSeconds(0.6f);
+        Assert.Contains("pour the second load", Page());
         d.Lever(Key.R, () => false, 2.5f);
         d.SwingTo(boom, toDumpster);
         Assert.True(d.Lever(Key.F, () => !bucket.HasSand, 3f), "the second load did not pour");
