@@ -61,7 +61,8 @@ public static class BucketIcon
                 var p = new Vector2((x + 0.5f) / Size, (y + 0.5f) / Size);
                 var c = clear;
                 var inBody = InBody(p, 0f);
-                var edge = inBody && !InBody(p, 0.075f);
+                // The empty bucket is drawn open at the top, so nothing reads as a lid.
+                var edge = inBody && !InBody(p, 0.075f) && (full || p.Y > 0.44f + 0.075f || MathF.Abs(p.X - 0.5f) > 0.36f - 0.075f);
                 var teeth = p.Y is > 0.86f and < 0.95f && MathF.Abs(p.X - 0.5f) < 0.2f && ((int)((p.X - 0.3f) / 0.1f) % 2 == 0);
                 var heap = full && p.Y <= 0.46f && Vector2.Distance(new Vector2((p.X - 0.5f) / 0.34f, (p.Y - 0.46f) / 0.3f), Vector2.Zero) < 1f;
                 if (full)
