@@ -75,7 +75,10 @@ public sealed class TutorialPage
 {
     public string Text { get; init; } = "";
 
-    /// <summary>The control whose use closes the page: Accelerator, Brake, Left, Right, Steering (either), HandBrake, Arm, Body or Wrist.</summary>
+    /// <summary>
+    /// What closes the page: a control used (Accelerator, Brake, Left, Right, Steering (either),
+    /// HandBrake, Arm, Body, Wrist) or a bucket event (Sand, Loaded, Poured).
+    /// </summary>
     public string Control { get; init; } = "";
 }
 

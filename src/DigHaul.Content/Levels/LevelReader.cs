@@ -25,6 +25,8 @@ public static partial class LevelReader
     public static readonly IReadOnlySet<string> TutorialControls = new HashSet<string>(StringComparer.Ordinal)
     {
         ObjectNames.Accelerator, ObjectNames.Brake, ObjectNames.Left, ObjectNames.Right, "Steering", "HandBrake", "Arm", "Body", "Wrist",
+        // The bucket's events: it touched the sand of a work zone, took a load, poured one.
+        "Sand", "Loaded", "Poured",
     };
 
     public static readonly IReadOnlySet<string> SurfaceTags = new HashSet<string>(StringComparer.Ordinal) { Tags.Sand, Tags.Road };

@@ -136,10 +136,13 @@ public static class ExcavatorModel
             bucket.AddWedge(new Vector3(-0.4f + i * 0.2f, -0.96f, -0.71f), new Vector3(0.1f, 0.08f, 0.2f), ModelKit.Chrome);
         m.Add("Wrist", "Arm", WristPivot, bucket.ToMesh(), PartSurface.Plain, EulerMath.FromEuler(WristRest, 0, 0));
 
-        // The load rises out of the bucket's mouth: a heap built upright, then laid along the mouth.
+        // The load fills the bucket and heaps out of its mouth a little wider than the bucket
+        // itself, so a full bucket shows sand from behind and from the side, not only from the front.
         var load = new MeshBuilder("Excavator_Bucket_Sand");
-        load.Transform = Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(0, -0.52f, 0.19f) * Matrix4x4.CreateFromQuaternion(tilt);
-        ModelKit.AddMound(load, Vector3.Zero, 0.88f, 0.8f, 0.95f, 0.7f);
+        load.Transform = Matrix4x4.CreateFromQuaternion(tilt);
+        load.AddBox(new Vector3(0, -0.52f, -0.2f), new Vector3(0.9f, 0.8f, 0.8f), ModelKit.SandColor);
+        load.Transform = Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(0, -0.5f, -0.58f) * Matrix4x4.CreateFromQuaternion(tilt);
+        ModelKit.AddMound(load, Vector3.Zero, 1.22f, 1.04f, 0.8f, 0.3f);
         m.Add("Bucket_Sand", "Wrist", Vector3.Zero, load.ToMesh(), PartSurface.Sand);
 
         TruckParts.AddWheels(m, 0.42f, 0.5f, hw - 0.3f, 1.3f, -1.3f, hidden: true);

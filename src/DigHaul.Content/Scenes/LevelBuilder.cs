@@ -54,6 +54,7 @@ internal static class LevelBuilder
         var vehicles = LevelVehicles.Build(level, ground, hub.Controls);
         WorkZones(level, ground);
         Receivers(level, ground, vehicles);
+        DigFeedback.Build(hub, vehicles, Colour(level.Setting.Sand));
         var targets = Route(level, ground);
         if (level.Destination is { } destination)
             Destination(destination, ground);

@@ -7,6 +7,10 @@ namespace DigHaul.Content.Scenes;
 internal sealed class ShownWithText : Behaviour
 {
     public Text? Text;
+
+    /// <summary>A second label that may stand in for the first (the pour counter before the first load).</summary>
+    public Text? Also;
+
     private Image? image;
 
     protected override void Awake() => image = GetComponent<Image>();
@@ -14,6 +18,8 @@ internal sealed class ShownWithText : Behaviour
     protected override void LateUpdate()
     {
         if (image is not null)
-            image.Enabled = Text is { IsAlive: true, GameObject.ActiveInHierarchy: true } && !string.IsNullOrEmpty(Text.Value);
+            image.Enabled = Says(Text) || Says(Also);
     }
+
+    private static bool Says(Text? text) => text is { IsAlive: true, GameObject.ActiveInHierarchy: true } && !string.IsNullOrEmpty(text.Value);
 }

@@ -7,9 +7,9 @@ using DigHaul.Platform;
 namespace DigHaul.Content.Scenes;
 
 /// <summary>
-/// Binds the tutorial's pages to the controls they teach: it watches the starting vehicle and
-/// tells the tutorial when the waiting page's control is used, whether by its button, its lever
-/// or its key.
+/// Binds the tutorial's pages to what they teach: it watches the starting vehicle and tells the
+/// tutorial when the waiting page's control is used, whether by its button, its lever or its key,
+/// or when the bucket has done what the page asks (touched the sand, taken a load, poured).
 /// </summary>
 internal sealed class Tutorial_Watch : Behaviour
 {
@@ -18,6 +18,7 @@ internal sealed class Tutorial_Watch : Behaviour
     public Excavator_Movement? EM;
     public Excavator_Simulator? Boom;
     public Truck_Simulator? TS;
+    public Crane_Sand_Trigger? Bucket;
 
     public static void Attach(GameTutorial tutorial, List<TutorialPage> pages, LevelVehicle starter)
     {
@@ -27,6 +28,7 @@ internal sealed class Tutorial_Watch : Behaviour
         watch.EM = starter.Excavator;
         watch.Boom = starter.Root.GetComponent<Excavator_Simulator>();
         watch.TS = starter.Truck;
+        watch.Bucket = starter.Bucket;
     }
 
     protected override void Update()
@@ -34,8 +36,28 @@ internal sealed class Tutorial_Watch : Behaviour
         var page = Tutorial.Waiting_Page;
         if (page < 1 || page > Controls.Length)
             return;
-        if (Used(Controls[page - 1]))
+        if (Done(page))
             Tutorial.ShowInstruction(page);
+    }
+
+    private bool Done(int page)
+    {
+        var control = Controls[page - 1];
+        // The n-th page about a bucket event waits for the n-th time it happens in the level, so a
+        // player quicker than the pages is not held back and a page never runs ahead of the bucket.
+        var nth = 0;
+        for (var i = 0; i < page; i++)
+        {
+            if (Controls[i] == control)
+                nth++;
+        }
+        return control switch
+        {
+            "Sand" => Bucket?.Sand_Touches >= nth,
+            "Loaded" => Bucket?.Loads_Taken >= nth,
+            "Poured" => Bucket?.Loads_Poured >= nth,
+            _ => Used(control),
+        };
     }
 
     private bool Used(string control) => control switch
