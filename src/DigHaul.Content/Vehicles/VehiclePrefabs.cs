@@ -1,5 +1,6 @@
 using System.Numerics;
 using DigHaul.Content.Models;
+using DigHaul.Game.Cameras;
 using DigHaul.Game.UI;
 using DigHaul.Game.Vehicles;
 using DigHaul.Platform;
@@ -55,6 +56,7 @@ public static class VehiclePrefabs
         truck.StartAfter = design.StartAfter;
         truck.COG = Cog(parts, design);
         truck.Cam_Position = parts.Anchor("Cam_Position");
+        Camera_Views.Attach(root, truck.Cam_Position, truck, [CameraView.Chase, CameraView.High, CameraView.Reverse]);
         (truck.Engine_Sound, truck.Start_Engine, truck.Reverse_Sound) = DrivingSounds(root);
         (truck.Indicator_L, truck.Indicator_R, truck.Break_Light_L, truck.Break_Light_R) = Lamps(parts);
         truck.Col_Red_ON = VehicleDesign.Col_Red_ON;
@@ -90,6 +92,7 @@ public static class VehiclePrefabs
         excavator.StartAfter = design.StartAfter;
         excavator.COG = Cog(parts, design);
         excavator.Cam_Position = parts.Anchor("Cam_Position");
+        Camera_Views.Attach(root, excavator.Cam_Position, excavator, [CameraView.Chase, CameraView.Work, CameraView.High], parts.Part("Body").Transform, parts.Anchor("Bucket"));
         (excavator.Engine_Sound, excavator.Start_Engine, excavator.Reverse_Sound) = DrivingSounds(root);
         (excavator.Indicator_L, excavator.Indicator_R, excavator.Break_Light_L, excavator.Break_Light_R) = Lamps(parts);
         excavator.Col_Red_ON = VehicleDesign.Col_Red_ON;
