@@ -58,6 +58,7 @@ public sealed class CameraViewTests(ITestOutputHelper output)
             Assert.InRange(s.At.Y, 0.2f, 0.8f);
         });
     }
+
     [Fact]
     public void C_cycles_the_driven_vehicles_views_and_the_excavators_hand_brake_takes_it_to_the_work_view_and_back()
     {
