@@ -120,4 +120,45 @@ public sealed class CameraViewTests(ITestOutputHelper output)
         Assert.Equal(CameraView.Chase, views.Current);
         Assert.Same(truck.Driver.Cam_Position, GameObject.MainCamera!.GetComponent<Camera_Follower>()!.Target);
     }
+    /// <summary>
+    /// From each view the arrow shows centred just above the bottom key strip, and its nose on the
+    /// picture points the way the target lies on the picture.
+    /// </summary>
+    [Fact]
+    public void The_guidance_arrow_stays_low_in_the_picture_and_points_at_the_target_from_every_view()
+    {
+        using var game = LevelFixture.Level(1);
+        game.StartMission();
+        game.CloseInstructions();
+        var excavator = game.Excavator!;
+        var views = excavator.GetComponent<Camera_Views>()!;
+        var arrow = GameObject.MainCamera!.GetComponent<Navigation_Arrow>()!;
+        var target = game.Route.Targets[game.Route.Current_Target];
+        var rig = CameraController.Instance!.SecondaryCameraObject!;
+
+        foreach (var view in new[] { "chase", "work", "high", "look-around" })
+        {
+            if (view == "look-around")
+                CameraController.Instance.OnSwichCamera(2);
+            else
+            {
+                while (!string.Equals(views.Current.ToString(), view, StringComparison.OrdinalIgnoreCase))
+                    views.Cycle();
+            }
+            game.Host.RunSeconds(4f);
+            var camera = view == "look-around" ? rig.GetComponentInChildren<Camera>()! : GameObject.MainCamera!.GetComponent<Camera>()!;
+            var size = camera.PixelSize;
+            var at = camera.WorldToScreenPoint(arrow.Arrow.Position);
+            var nose = camera.WorldToScreenPoint(arrow.Arrow.Position + arrow.Arrow.Forward);
+            var goal = camera.WorldToScreenPoint(target.Position);
+            Assert.True(goal.Z > 0f, $"{view}: the target is in front of the camera");
+            Assert.InRange(at.X / size.X, 0.4f, 0.6f);
+            Assert.InRange(at.Y / size.Y, 0.6f, 0.85f);
+            var pointing = Vector2.Normalize(new Vector2(nose.X - at.X, nose.Y - at.Y));
+            var wanted = Vector2.Normalize(new Vector2(goal.X - at.X, goal.Y - at.Y));
+            var degrees = MathF.Acos(Math.Clamp(Vector2.Dot(pointing, wanted), -1f, 1f)) * EulerMath.Rad2Deg;
+            output.WriteLine($"{view}: arrow at {at.X / size.X:F2}, {at.Y / size.Y:F2}; off the target's way by {degrees:F1} degrees");
+            Assert.True(degrees < 5f, $"{view}: the arrow points {degrees:F0} degrees off the target");
+        }
+    }
 }
