@@ -54,8 +54,11 @@ public sealed class Camera_Views : Behaviour
     private Quaternion ChaseRotation = Quaternion.Identity;
     private bool Braked;
 
-    // The work view sits this far behind the house's pivot, out to its right and up, and looks at the bucket.
-    private static readonly Vector3 WorkOffset = new(7f, 9f, -4f);
+    // The work view sits this far behind the house's pivot, out to its right (away from the cab) and up.
+    private static readonly Vector3 WorkOffset = new(10f, 9f, -4.5f);
+
+    // It aims above the bucket's place on the ground at a fixed height, so the bucket is seen to rise and sink against a still ground.
+    private const float WorkAimHeight = 3f;
 
     private static readonly Vector3 HighPosition = new(0f, 22f, -17f);
     private const float HighPitch = 50f;
@@ -124,9 +127,8 @@ public sealed class Camera_Views : Behaviour
     }
 
     /// <summary>
-    /// Over the house's right shoulder, turning with the swing, aimed at a point between the
-    /// bucket and the ground under it, so the bucket, the ground it bites and a receiver it
-    /// pours into all stay in the picture.
+    /// Beside the house on the side away from the cab, turning with the swing and aimed over the
+    /// bucket, so the bucket, the ground it bites and a receiver it pours into stay in the picture.
     /// </summary>
     private void PlaceWork(Transform house, Transform bucket)
     {
@@ -139,7 +141,7 @@ public sealed class Camera_Views : Behaviour
         var at = pivot + right * WorkOffset.X + Vector3.UnitY * WorkOffset.Y + ahead * WorkOffset.Z;
 
         var b = vehicle.InverseTransformPoint(bucket.Position);
-        var look = new Vector3(b.X, b.Y * 0.5f, b.Z) - at;
+        var look = new Vector3(b.X, WorkAimHeight, b.Z) - at;
         var yaw = MathF.Atan2(look.X, look.Z) * EulerMath.Rad2Deg;
         var pitch = MathF.Atan2(-look.Y, new Vector2(look.X, look.Z).Length()) * EulerMath.Rad2Deg;
         Cam_Position.SetLocalPose(at, EulerMath.FromEuler(pitch, yaw, 0f));
