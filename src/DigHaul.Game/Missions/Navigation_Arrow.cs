@@ -9,7 +9,7 @@ namespace DigHaul.Game.Missions;
 /// Turns the 3D guidance arrow towards the route's current target, and keeps it at one spot of
 /// the picture of whichever camera draws the level (follow camera in any view, or look-around):
 /// centred, just above the key strip at the bottom and below the vehicle, close enough to the
-/// camera that nothing of the level hides it.
+/// camera that nothing of the level hides it (in the excavator's work view, to the right of the machine).
 /// </summary>
 public sealed class Navigation_Arrow : Behaviour
 {
@@ -19,6 +19,9 @@ public sealed class Navigation_Arrow : Behaviour
 
     /// <summary>Where the arrow shows, as fractions of the picture from its top-left corner.</summary>
     public Vector2 Screen_Point = new(0.5f, 0.76f);
+
+    /// <summary>Where it shows in the excavator's work view, whose machine fills the lower left of the picture.</summary>
+    public Vector2 Work_Screen_Point = new(0.74f, 0.74f);
 
     /// <summary>How far along the camera's ray through <see cref="Screen_Point"/> the arrow floats.</summary>
     public float Screen_Distance = 7f;
@@ -57,7 +60,8 @@ public sealed class Navigation_Arrow : Behaviour
         if (DrawingCamera() is not { } camera)
             return;
         var size = camera.PixelSize;
-        var (origin, direction) = camera.ScreenPointToRay(Screen_Point * size);
+        var point = camera.GameObject == GameObject && InWorkView() ? Work_Screen_Point : Screen_Point;
+        var (origin, direction) = camera.ScreenPointToRay(point * size);
         Arrow.Position = origin + direction * Screen_Distance;
         Aim();
     }
@@ -67,6 +71,9 @@ public sealed class Navigation_Arrow : Behaviour
         if (Navigate && Target is { IsAlive: true })
             Arrow.LookAt(Target.Position, Vector3.UnitY);
     }
+
+    private bool InWorkView() =>
+        GetComponent<Camera_Follower>() is { Target.Parent: { } vehicle } && vehicle.GetComponent<Camera_Views>() is { Current: CameraView.Work };
 
     /// <summary>The look-around camera while it is up, otherwise the follow camera on this object.</summary>
     private Camera? DrawingCamera()

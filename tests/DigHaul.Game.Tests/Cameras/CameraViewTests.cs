@@ -121,7 +121,7 @@ public sealed class CameraViewTests(ITestOutputHelper output)
         Assert.Same(truck.Driver.Cam_Position, GameObject.MainCamera!.GetComponent<Camera_Follower>()!.Target);
     }
     /// <summary>
-    /// From each view the arrow shows centred just above the bottom key strip, and its nose on the
+    /// From each view the arrow shows just above the bottom key strip, clear of the machine, and its nose on the
     /// picture points the way the target lies on the picture.
     /// </summary>
     [Fact]
@@ -152,7 +152,11 @@ public sealed class CameraViewTests(ITestOutputHelper output)
             var nose = camera.WorldToScreenPoint(arrow.Arrow.Position + arrow.Arrow.Forward);
             var goal = camera.WorldToScreenPoint(target.Position);
             Assert.True(goal.Z > 0f, $"{view}: the target is in front of the camera");
-            Assert.InRange(at.X / size.X, 0.4f, 0.6f);
+            // Beside the machine in the work view, centred in the others.
+            if (view == "work")
+                Assert.InRange(at.X / size.X, 0.65f, 0.85f);
+            else
+                Assert.InRange(at.X / size.X, 0.4f, 0.6f);
             Assert.InRange(at.Y / size.Y, 0.6f, 0.85f);
             var pointing = Vector2.Normalize(new Vector2(nose.X - at.X, nose.Y - at.Y));
             var wanted = Vector2.Normalize(new Vector2(goal.X - at.X, goal.Y - at.Y));
