@@ -54,8 +54,9 @@ public sealed class Camera_Views : Behaviour
     private Quaternion ChaseRotation = Quaternion.Identity;
     private bool Braked;
 
-    // The work view sits this far behind the house's pivot, out to its right (away from the cab) and up.
-    private static readonly Vector3 WorkOffset = new(10f, 9f, -4.5f);
+    // The work view sits this far behind the house's pivot, out to its right (away from the cab) and up: low
+    // enough that a route beacon floating over the machine stays at the top edge, high enough to look down on a truck beside it.
+    private static readonly Vector3 WorkOffset = new(8f, 9f, -6f);
 
     // It aims above the bucket's place on the ground at a fixed height, so the bucket is seen to rise and sink against a still ground.
     private const float WorkAimHeight = 3f;
