@@ -131,10 +131,12 @@ internal static class LevelBuilder
         }
 
         var roadMaterial = new Material("road", Colour(s.Road), TextureFactory.RoadAsphalt());
-        foreach (var road in level.Roads)
+        // Each later road lies a hair higher, so where a side track joins a road the two do not flicker.
+        for (var n = 0; n < level.Roads.Count; n++)
         {
+            var road = level.Roads[n];
             for (var i = 0; i + 1 < road.Points.Count; i++)
-                Slab("Road", "Road", LevelTerrain.At(road.Points[i]), LevelTerrain.At(road.Points[i + 1]), road.Width, ground, roadMaterial, 0.06f, roadTexture: true);
+                Slab("Road", "Road", LevelTerrain.At(road.Points[i]), LevelTerrain.At(road.Points[i + 1]), road.Width, ground, roadMaterial, 0.06f + 0.01f * n, roadTexture: true);
         }
         var sandMaterial = new Material("sand", Colour(s.Sand), TextureFactory.Sand());
         foreach (var surface in level.Surfaces)

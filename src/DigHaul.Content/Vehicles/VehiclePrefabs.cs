@@ -1,6 +1,7 @@
 using System.Numerics;
 using DigHaul.Content.Models;
 using DigHaul.Game;
+using DigHaul.Game.Cameras;
 using DigHaul.Game.UI;
 using DigHaul.Game.Vehicles;
 using DigHaul.Platform;
@@ -47,6 +48,7 @@ public static class VehiclePrefabs
         var wheels = Wheels(root, model, design);
 
         var truck = Driver<Truck_Simulator>(root, parts, wheels, design);
+        Camera_Views.Attach(root, truck.Cam_Position, truck, [CameraView.Chase, CameraView.High, CameraView.Reverse]);
 
         var panel = ControlsCanvas.ForTruck(controls, truck);
         CanvasSwitch(root, panel);
@@ -67,6 +69,7 @@ public static class VehiclePrefabs
         var wheels = Wheels(root, model, design);
 
         var excavator = Driver<Excavator_Movement>(root, parts, wheels, design);
+        Camera_Views.Attach(root, excavator.Cam_Position, excavator, [CameraView.Chase, CameraView.Work, CameraView.High], parts.Part("Body").Transform, parts.Anchor("Bucket"));
 
         // The keys go before the boom so a key held in a frame moves the boom in that frame.
         root.AddComponent<Boom_Keys>();

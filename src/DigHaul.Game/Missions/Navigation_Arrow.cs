@@ -1,14 +1,33 @@
 using System.Numerics;
+using DigHaul.Game.Cameras;
 using DigHaul.Platform;
+using DigHaul.Platform.Rendering;
 
 namespace DigHaul.Game.Missions;
 
-/// <summary>Turns the 3D guidance arrow towards the route's current target.</summary>
+/// <summary>
+/// Turns the 3D guidance arrow towards the route's current target, and keeps it at one spot of
+/// the picture of whichever camera draws the level (follow camera in any view, or look-around):
+/// centred, just above the key strip at the bottom and below the vehicle, close enough to the
+/// camera that nothing of the level hides it (in the excavator's work view, to the right of the machine).
+/// </summary>
 public sealed class Navigation_Arrow : Behaviour
 {
     public bool Navigate;
     public Transform? Target;
     public Transform Arrow = null!;
+
+    /// <summary>Where the arrow shows, as fractions of the picture from its top-left corner.</summary>
+    public Vector2 Screen_Point = new(0.5f, 0.74f);
+
+    /// <summary>Where it shows in the excavator's work view: high in the middle, over the machine and clear of the panels at the sides.</summary>
+    public Vector2 Work_Screen_Point = new(0.5f, 0.34f);
+
+    /// <summary>Further off in the work view, so the arrow shows smaller over the dig.</summary>
+    public float Work_Screen_Distance = 11f;
+
+    /// <summary>How far along the camera's ray through <see cref="Screen_Point"/> the arrow floats.</summary>
+    public float Screen_Distance = 8f;
 
     protected override void Start()
     {
@@ -36,9 +55,35 @@ public sealed class Navigation_Arrow : Behaviour
         Arrow.Position = new Vector3(p.X, first.Position.Y, p.Z);
     }
 
-    protected override void Update()
+    protected override void Update() => Aim();
+
+    // After the cameras have moved for the frame: hold the arrow at its spot of the picture, then aim it again from there.
+    protected override void LateUpdate()
+    {
+        if (DrawingCamera() is not { } camera)
+            return;
+        var size = camera.PixelSize;
+        var work = camera.GameObject == GameObject && InWorkView();
+        var (origin, direction) = camera.ScreenPointToRay((work ? Work_Screen_Point : Screen_Point) * size);
+        Arrow.Position = origin + direction * (work ? Work_Screen_Distance : Screen_Distance);
+        Aim();
+    }
+
+    private void Aim()
     {
         if (Navigate && Target is { IsAlive: true })
             Arrow.LookAt(Target.Position, Vector3.UnitY);
+    }
+
+    private bool InWorkView() =>
+        GetComponent<Camera_Follower>() is { Target.Parent: { } vehicle } && vehicle.GetComponent<Camera_Views>() is { Current: CameraView.Work };
+
+    /// <summary>The look-around camera while it is up, otherwise the follow camera on this object.</summary>
+    private Camera? DrawingCamera()
+    {
+        if (CameraController.Instance is { IsAlive: true, MainActive: false, SecondaryCameraObject: { ActiveInHierarchy: true } rig }
+            && rig.GetComponentInChildren<Camera>() is { } look)
+            return look;
+        return GetComponent<Camera>();
     }
 }

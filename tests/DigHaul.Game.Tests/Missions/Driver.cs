@@ -59,13 +59,14 @@ internal sealed class Driver(HeadlessHost host)
     }
 
     /// <summary>
-    /// While a scene prepares in the background, gives it a moment of real time per frame: headless
-    /// frames take microseconds, and a load must not look slow only because they do.
+    /// While a scene prepares in the background, gives it real time each frame (up to 50 ms, less as
+    /// soon as it is done): headless frames take microseconds, and a load must not look slow only
+    /// because they do, nor because the tests beside this one keep every core busy.
     /// </summary>
     private static bool WaitForLoad()
     {
-        if (Loading_Manager.Instance is { IsAlive: true, async: { IsDone: false } })
-            Thread.Sleep(1);
+        if (Loading_Manager.Instance is { IsAlive: true, async: { IsDone: false } load })
+            SpinWait.SpinUntil(() => load.IsDone, 50);
         return false;
     }
 

@@ -96,7 +96,7 @@ public sealed class PlayThroughTests(ITestOutputHelper output)
     }
 
     /// <summary>Drive into the work zone beside the receiver, set the hand brake with its key, and fill the receiver.</summary>
-    private static void Dig(LevelFixture game, Dumpster_Sand_Trigger receiver, Vector2 zone)
+    internal static void Dig(LevelFixture game, Dumpster_Sand_Trigger receiver, Vector2 zone)
     {
         var d = game.Driver;
         var excavator = game.Excavator!;

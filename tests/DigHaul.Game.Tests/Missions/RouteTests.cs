@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using DigHaul.Game.Flow;
 using DigHaul.Game.Missions;
+using DigHaul.Game.Vehicles;
 using DigHaul.Platform;
 using DigHaul.Platform.Input;
 using DigHaul.Platform.Physics;
@@ -41,6 +42,33 @@ public sealed class RouteTests
         Assert.Same(route.Targets[1], level.Hub.GetComponent<Navigation_Arrow>()!.Target);
         var expected = Vector3.Distance(route.Targets[1].Position, anchor.Position);
         Assert.Equal(MathF.Round(expected).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " m", readout.DistanceText.Value);
+    }
+
+    /// <summary>
+    /// Level 2's truck waits on the road: the way to the work zone is a track that leaves the road
+    /// before the truck and runs unbroken to the first target, and cones close the road behind the truck.
+    /// </summary>
+    [Fact]
+    public void Level_two_leads_off_the_road_before_the_parked_truck_along_a_track_to_the_first_target()
+    {
+        using var level = LevelFixture.Level(2);
+        var truck = GameObject.FindObjectOfType<Truck_Simulator>(includeInactive: true)!.Transform;
+        var excavator = level.Excavator!.Transform;
+        var target = level.Route.Targets[0].Position;
+        var track = Content.Levels.LevelReader.ReadBuiltIn(2).Roads[1].Points.Select(p => new Vector2(p[0], p[1])).ToList();
+
+        Assert.InRange(track[0].X, excavator.Position.X, truck.Position.X - 8f);
+        Assert.True(Vector2.Distance(track[^1], new Vector2(target.X, target.Z)) < 4f, "the track ends at the first target");
+        for (var i = 0; i + 1 < track.Count; i++)
+        {
+            for (var t = 0f; t <= 1f; t += 0.1f)
+            {
+                var p = Vector2.Lerp(track[i], track[i + 1], t);
+                Assert.True(Physics.Raycast(new Vector3(p.X, 30f, p.Y), -Vector3.UnitY, out var hit) && hit.GameObject.CompareTag("Road"), $"road under the track at {p}");
+            }
+        }
+        var cones = GameObject.FindObjectsOfType<Transform>().Where(t => t.GameObject.Name == "cone" && t.Position.X < truck.Position.X && t.Position.X > excavator.Position.X).ToList();
+        Assert.True(cones.Count >= 3, "cones stand across the road between the start and the truck");
     }
 
     [Fact]

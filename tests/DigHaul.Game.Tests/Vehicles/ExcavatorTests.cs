@@ -48,6 +48,30 @@ public sealed class ExcavatorTests : IDisposable
         Assert.Equal(RigidBodyConstraints.FreezeRotationY, excavator.Body.Constraints);
     }
 
+    /// <summary>
+    /// It crawls at 2 to 3 units a second, so its steering answers at once and turns gently: a
+    /// tap nudges it, a one-second steer takes a fraction of a corner, and only a long hold turns it round.
+    /// </summary>
+    [Theory]
+    [InlineData("Road", 0.5f, 4f, 12f)]
+    [InlineData("Road", 1f, 15f, 25f)]
+    [InlineData("grass", 1f, 11f, 25f)]
+    [InlineData("Road", 3f, 50f, 85f)]
+    public void A_steer_at_driving_speed_turns_the_excavator_in_proportion_to_its_length(string ground, float hold, float least, float most)
+    {
+        var excavator = SwitchedOn(ground);
+        var t = excavator.Driver.Transform;
+        scene.Press(Key.Up);
+        scene.Seconds(6);
+        Assert.InRange(excavator.Body.Velocity.Length(), 1.5f, 3.5f);
+        var heading = Heading(t);
+        scene.Press(Key.Right);
+        scene.Seconds(hold);
+        scene.Release(Key.Right);
+        scene.Seconds(1.5f);
+        Assert.InRange(Turned(heading, Heading(t)), least, most);
+    }
+
     [Fact]
     public void The_hand_brake_button_stops_the_excavator_dead_and_releases_it_standing()
     {
