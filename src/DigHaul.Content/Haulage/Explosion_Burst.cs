@@ -1,0 +1,126 @@
+using System.Numerics;
+using DigHaul.Platform;
+using DigHaul.Platform.Assets;
+using DigHaul.Platform.Rendering;
+
+namespace DigHaul.Content.Haulage;
+
+/// <summary>
+/// A burst of fire and smoke: soft round sprites that turn to face the camera, flung out and up,
+/// growing and fading, the fire in under a second and the smoke over a few. It plays each time its
+/// object is shown, from where it stands then, and leaves its sprites hidden when done.
+/// </summary>
+public sealed class Explosion_Burst : Behaviour
+{
+    public const int FireCount = 18;
+    public const int SmokeCount = 14;
+    public const float Duration = 4.5f;
+
+    private sealed class Sprite
+    {
+        public required GameObject Object;
+        public required MeshRenderer Renderer;
+        public Vector3 Velocity;
+        public float Delay;
+        public float Life;
+        public float Size;
+        public bool Smoke;
+    }
+
+    private readonly List<Sprite> sprites = new();
+    private Vector3 origin;
+    private float age;
+
+    /// <summary>Sprites drawn in the current frame.</summary>
+    public int Visible { get; private set; }
+
+    protected override void Awake()
+    {
+        // Fixed seed: the same burst every time, as the rest of the game replays exactly.
+        var rng = new Random(7);
+        for (var i = 0; i < FireCount + SmokeCount; i++)
+        {
+            var smoke = i >= FireCount;
+            var o = new GameObject(smoke ? "Smoke" : "Fire", Transform) { Layer = Transform.GameObject.Layer };
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = Quad.Value;
+            r.SharedMaterial = new Material(smoke ? "smoke" : "fire", Color.White, Blob.Value) { Unlit = true, DoubleSided = true };
+            r.Enabled = false;
+            var a = (float)(rng.NextDouble() * Math.PI * 2);
+            var up = smoke ? 1.5f + (float)rng.NextDouble() * 2f : 2f + (float)rng.NextDouble() * 5f;
+            var out_ = smoke ? 0.6f + (float)rng.NextDouble() : 2f + (float)rng.NextDouble() * 4f;
+            sprites.Add(new Sprite
+            {
+                Object = o,
+                Renderer = r,
+                Smoke = smoke,
+                Velocity = new Vector3(MathF.Cos(a) * out_, up, MathF.Sin(a) * out_),
+                Delay = smoke ? 0.15f + (float)rng.NextDouble() * 0.6f : (float)rng.NextDouble() * 0.15f,
+                Life = smoke ? 2.5f + (float)rng.NextDouble() * 1.3f : 0.6f + (float)rng.NextDouble() * 0.4f,
+                Size = smoke ? 1.6f + (float)rng.NextDouble() : 1.2f + (float)rng.NextDouble() * 0.8f,
+            });
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        origin = Transform.Position + new Vector3(0f, 0.8f, 0f);
+        age = 0f;
+    }
+
+    protected override void LateUpdate()
+    {
+        age += Clock.DeltaTime;
+        var facing = GameObject.MainCamera?.Transform.Rotation ?? Quaternion.Identity;
+        Visible = 0;
+        foreach (var s in sprites)
+        {
+            var t = age - s.Delay;
+            var shown = t >= 0f && t < s.Life;
+            s.Renderer.Enabled = shown;
+            if (!shown)
+                continue;
+            Visible++;
+            var k = t / s.Life;
+            // Fire slows as it spreads; smoke keeps rising and drifts.
+            var travel = s.Smoke ? s.Velocity * t : s.Velocity * (t * (1f - 0.5f * k));
+            s.Object.Transform.SetPositionAndRotation(origin + travel, facing);
+            s.Object.Transform.LocalScale = new Vector3(s.Size * (s.Smoke ? 1f + 2.5f * k : 0.6f + 1.4f * k));
+            s.Renderer.Material.Color = s.Smoke
+                ? new Color(0.22f, 0.2f, 0.19f, 0.75f * (1f - k))
+                : Color.Lerp(new Color(1f, 0.95f, 0.6f, 0.95f), new Color(0.9f, 0.25f, 0.05f, 0.6f), k) * new Color(1f, 1f, 1f, 1f - k * k);
+        }
+    }
+
+    private static readonly Lazy<Mesh> Quad = new(() =>
+    {
+        var b = new MeshBuilder("sprite");
+        var n = -Vector3.UnitZ;
+        b.AddVertex(new Vector3(-0.5f, -0.5f, 0f), n, new Vector2(0f, 1f));
+        b.AddVertex(new Vector3(0.5f, -0.5f, 0f), n, new Vector2(1f, 1f));
+        b.AddVertex(new Vector3(0.5f, 0.5f, 0f), n, new Vector2(1f, 0f));
+        b.AddVertex(new Vector3(-0.5f, 0.5f, 0f), n, new Vector2(0f, 0f));
+        b.AddTriangle(0, 2, 1);
+        b.AddTriangle(0, 3, 2);
+        return b.ToMesh();
+    });
+
+    /// <summary>A soft white disc, clear at its rim, that the sprites tint.</summary>
+    private static readonly Lazy<Texture> Blob = new(() =>
+    {
+        const int size = 64;
+        var texture = new Texture("blob", size, size) { Repeat = false };
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f) / size * 2f - 1f;
+                var dy = (y + 0.5f) / size * 2f - 1f;
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var a = Math.Clamp(1f - d, 0f, 1f);
+                texture.SetPixel(x, y, new Color(1f, 1f, 1f, a * a * (3f - 2f * a)));
+            }
+        }
+        return texture;
+    });
+}
