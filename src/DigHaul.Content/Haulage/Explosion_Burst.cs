@@ -7,14 +7,13 @@ namespace DigHaul.Content.Haulage;
 
 /// <summary>
 /// A burst of fire and smoke: soft round sprites that turn to face the camera, flung out and up,
-/// growing and fading, the fire in under a second and the smoke over a few. It plays each time its
+/// growing and fading, the fire in a second or two and the smoke over a few more. It plays each time its
 /// object is shown, from where it stands then, and leaves its sprites hidden when done.
 /// </summary>
 public sealed class Explosion_Burst : Behaviour
 {
-    public const int FireCount = 18;
-    public const int SmokeCount = 14;
-    public const float Duration = 4.5f;
+    public const int FireCount = 22;
+    public const int SmokeCount = 16;
 
     private sealed class Sprite
     {
@@ -47,17 +46,17 @@ public sealed class Explosion_Burst : Behaviour
             r.SharedMaterial = new Material(smoke ? "smoke" : "fire", Color.White, Blob.Value) { Unlit = true, DoubleSided = true };
             r.Enabled = false;
             var a = (float)(rng.NextDouble() * Math.PI * 2);
-            var up = smoke ? 1.5f + (float)rng.NextDouble() * 2f : 2f + (float)rng.NextDouble() * 5f;
-            var out_ = smoke ? 0.6f + (float)rng.NextDouble() : 2f + (float)rng.NextDouble() * 4f;
+            var up = smoke ? 1.5f + (float)rng.NextDouble() * 2f : 2f + (float)rng.NextDouble() * 4f;
+            var out_ = smoke ? 0.6f + (float)rng.NextDouble() : 1.5f + (float)rng.NextDouble() * 3f;
             sprites.Add(new Sprite
             {
                 Object = o,
                 Renderer = r,
                 Smoke = smoke,
                 Velocity = new Vector3(MathF.Cos(a) * out_, up, MathF.Sin(a) * out_),
-                Delay = smoke ? 0.15f + (float)rng.NextDouble() * 0.6f : (float)rng.NextDouble() * 0.15f,
-                Life = smoke ? 2.5f + (float)rng.NextDouble() * 1.3f : 0.6f + (float)rng.NextDouble() * 0.4f,
-                Size = smoke ? 1.6f + (float)rng.NextDouble() : 1.2f + (float)rng.NextDouble() * 0.8f,
+                Delay = smoke ? 0.2f + (float)rng.NextDouble() * 0.8f : (float)rng.NextDouble() * 0.3f,
+                Life = smoke ? 3f + (float)rng.NextDouble() * 1.5f : 1.1f + (float)rng.NextDouble() * 0.7f,
+                Size = smoke ? 2f + (float)rng.NextDouble() : 2.2f + (float)rng.NextDouble() * 1.3f,
             });
         }
     }
@@ -86,9 +85,10 @@ public sealed class Explosion_Burst : Behaviour
             var travel = s.Smoke ? s.Velocity * t : s.Velocity * (t * (1f - 0.5f * k));
             s.Object.Transform.SetPositionAndRotation(origin + travel, facing);
             s.Object.Transform.LocalScale = new Vector3(s.Size * (s.Smoke ? 1f + 2.5f * k : 0.6f + 1.4f * k));
+            // Fire goes from white-hot through orange to a dull red as it dies; smoke thins as it spreads.
             s.Renderer.Material.Color = s.Smoke
-                ? new Color(0.22f, 0.2f, 0.19f, 0.75f * (1f - k))
-                : Color.Lerp(new Color(1f, 0.95f, 0.6f, 0.95f), new Color(0.9f, 0.25f, 0.05f, 0.6f), k) * new Color(1f, 1f, 1f, 1f - k * k);
+                ? new Color(0.36f, 0.34f, 0.32f, 0.7f * (1f - k))
+                : Color.Lerp(new Color(1f, 0.92f, 0.55f, 0.95f), new Color(0.95f, 0.3f, 0.05f, 0.75f), MathF.Sqrt(k)) * new Color(1f, 1f, 1f, 1f - k * k);
         }
     }
 

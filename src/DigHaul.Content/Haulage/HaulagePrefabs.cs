@@ -141,6 +141,8 @@ internal static class HaulagePrefabs
         var legs = parts.Anchor("Landing_Legs").GameObject;
         legs.Name = "Supportive_Collider";
         legs.AddComponent<BoxCollider>().Size = model.Anchors["Landing_Legs"].Size;
+        // Hiding the stand once hooked takes the legs out of sight with it.
+        parts.Part("Legs").Transform.SetParent(legs.Transform, keepWorldPose: true);
 
         var wheels = TrailerWheels(root, model);
         for (var i = 0; i < 4; i++)

@@ -15,8 +15,8 @@ public enum TrailerKind
 
 /// <summary>
 /// A semi-trailer, 9 long, on a tandem axle at the back (its four wheels: the front pair of the
-/// tandem, then the rear pair) and landing legs at the front. Parts: "Frame", the wheels, the lamps
-/// and, for a tipper, "Bed" (pivot on the rear hinge) with its "Sand"; a box trailer has its "Box".
+/// tandem, then the rear pair) and landing legs at the front. Parts: "Frame", the wheels, the lamps,
+/// "Legs" and, for a tipper, "Bed" (pivot on the rear hinge) with its "Sand"; a box trailer has its "Box".
 /// Anchors: "Kingpin" (sits on a tractor's "Hitch"), "Trailer" (the hitch trigger volume),
 /// "Landing_Legs" (a support volume while unhitched), "COG", and "Dumpster" (tipper, under "Bed")
 /// or "Cargo" (the flat deck's or the low-loader's well top) with sizes.
@@ -63,9 +63,6 @@ public static class TrailerModel
             {
                 frame.AddBox(new Vector3(sign * 0.5f, DeckHeight - 0.2f, 0), new Vector3(0.16f, 0.3f, Length - 0.1f), ModelKit.DarkSteel);
             }
-            // Landing legs with their feet.
-            frame.AddBox(new Vector3(sign * 0.7f, (DeckHeight - 0.35f) / 2f + 0.05f, LegsZ), new Vector3(0.12f, DeckHeight - 0.35f, 0.12f), ModelKit.Steel);
-            frame.AddBox(new Vector3(sign * 0.7f, 0.04f, LegsZ), new Vector3(0.3f, 0.08f, 0.3f), ModelKit.DarkSteel);
             frame.AddBox(new Vector3(sign * 1.0f, 1.1f, -3.15f), new Vector3(0.5f, 0.06f, 2.3f), ModelKit.Black);
         }
         if (kind == TrailerKind.LowLoader)
@@ -106,6 +103,15 @@ public static class TrailerModel
                 frame.AddBox(new Vector3(sign * (hw - 0.04f), DeckHeight + 0.1f, 0), new Vector3(0.08f, 0.12f, Length), ModelKit.DarkSteel);
         }
         m.Add("Frame", null, Vector3.Zero, frame.ToMesh());
+        // Landing legs with their feet, a part of their own: they are wound up once the trailer is hooked.
+        var legs = new MeshBuilder("Trailer_Legs");
+        foreach (var sign in new[] { -1f, 1f })
+        {
+            legs.AddBox(new Vector3(sign * 0.7f, (DeckHeight - 0.35f) / 2f + 0.05f, LegsZ), new Vector3(0.12f, DeckHeight - 0.35f, 0.12f), ModelKit.Steel);
+            legs.AddBox(new Vector3(sign * 0.7f, 0.04f, LegsZ), new Vector3(0.3f, 0.08f, 0.3f), ModelKit.DarkSteel);
+        }
+        legs.AddBox(new Vector3(0, 0.55f, LegsZ), new Vector3(1.4f, 0.08f, 0.08f), ModelKit.Steel);
+        m.Add("Legs", null, Vector3.Zero, legs.ToMesh());
 
         if (kind == TrailerKind.Tipper)
         {
