@@ -178,13 +178,15 @@ internal static class HaulagePrefabs
                 break;
             case TrailerKind.LowLoader:
                 const float well = TrailerModel.WellHeight;
-                Box(root, new Vector3(0f, (under + deck + 0.05f) / 2f, 3.35f), new Vector3(width, deck + 0.05f - under, 2.3f));
-                Box(root, new Vector3(0f, well - 0.1f, -0.2f), new Vector3(width, 0.2f, 4.4f));
-                Box(root, new Vector3(0f, 1.0f, -3.35f), new Vector3(width, 0.3f, 2.3f));
+                const float neck = TrailerModel.GooseneckBack;
+                const float front = length / 2f;
+                Box(root, new Vector3(0f, (under + deck + 0.05f) / 2f, (neck + front) / 2f), new Vector3(width, deck + 0.05f - under, front - neck));
+                Box(root, new Vector3(0f, well - 0.1f, TrailerModel.WellCenter), new Vector3(width, 0.2f, TrailerModel.WellLength));
+                Box(root, new Vector3(0f, 1.0f, -3.4f), new Vector3(width, 0.3f, 2.2f));
                 // The steps at either end of the well hold a machine in it; rails keep it from sliding off the sides.
-                Box(root, new Vector3(0f, (well + deck) / 2f, 2.1f), new Vector3(width, deck - well, 0.2f));
+                Box(root, new Vector3(0f, (well + deck) / 2f, neck - 0.1f), new Vector3(width, deck - well, 0.2f));
                 Box(root, new Vector3(0f, (well + 1.15f) / 2f, -2.45f), new Vector3(width, 1.15f - well, 0.2f));
-                Rails(root, new Vector3(0f, 0f, -0.2f), new Vector2(width, 4.4f), well);
+                Rails(root, new Vector3(0f, 0f, TrailerModel.WellCenter), new Vector2(width, TrailerModel.WellLength), well);
                 break;
             default:
                 Box(root, new Vector3(0f, (under + deck + 0.05f) / 2f, 0f), new Vector3(width, deck + 0.05f - under, length));

@@ -41,6 +41,12 @@ public static class TrailerModel
     /// <summary>Height of the low-loader's well deck.</summary>
     public const float WellHeight = 0.8f;
 
+    /// <summary>Where the low-loader's gooseneck ends and its well begins, and the well's middle and length.</summary>
+    public const float GooseneckBack = 1.3f;
+
+    public const float WellCenter = (GooseneckBack - 0.2f - 2.35f) / 2f;
+    public const float WellLength = GooseneckBack - 0.2f + 2.35f;
+
     /// <summary>Height of the box trailer's roof.</summary>
     public const float BoxHeight = 3.9f;
 
@@ -56,8 +62,8 @@ public static class TrailerModel
             if (kind == TrailerKind.LowLoader)
             {
                 // The well is open between the steps: side beams carry it instead of centre rails.
-                frame.AddBox(new Vector3(sign * 0.5f, DeckHeight - 0.2f, 3.35f), new Vector3(0.16f, 0.3f, 2.3f), ModelKit.DarkSteel);
-                frame.AddBox(new Vector3(sign * (hw - 0.08f), WellHeight - 0.2f, -0.2f), new Vector3(0.16f, 0.25f, 4.4f), ModelKit.DarkSteel);
+                frame.AddBox(new Vector3(sign * 0.5f, DeckHeight - 0.2f, GooseneckBack + (front - GooseneckBack) / 2f), new Vector3(0.16f, 0.3f, front - GooseneckBack), ModelKit.DarkSteel);
+                frame.AddBox(new Vector3(sign * (hw - 0.08f), WellHeight - 0.2f, WellCenter), new Vector3(0.16f, 0.25f, WellLength), ModelKit.DarkSteel);
             }
             else
             {
@@ -68,13 +74,14 @@ public static class TrailerModel
         if (kind == TrailerKind.LowLoader)
         {
             // Gooseneck over the tractor, a well between the two steps, the rear deck over the tandem.
-            frame.AddBox(new Vector3(0, DeckHeight - 0.05f, 3.35f), new Vector3(Width, 0.1f, 2.3f), c);
-            frame.AddBox(new Vector3(0, WellHeight - 0.08f, -0.2f), new Vector3(Width, 0.16f, 4.4f), c);
-            frame.AddBox(new Vector3(0, (WellHeight + DeckHeight) / 2f - 0.1f, 2.1f), new Vector3(Width, DeckHeight - WellHeight + 0.2f, 0.2f), ModelKit.DarkSteel);
+            // The gooseneck reaches back past the tractor's tail (1.4 behind its fifth wheel) before the well drops.
+            frame.AddBox(new Vector3(0, DeckHeight - 0.05f, GooseneckBack + (front - GooseneckBack) / 2f), new Vector3(Width, 0.1f, front - GooseneckBack), c);
+            frame.AddBox(new Vector3(0, WellHeight - 0.08f, WellCenter), new Vector3(Width, 0.16f, WellLength), c);
+            frame.AddBox(new Vector3(0, (WellHeight + DeckHeight) / 2f - 0.1f, GooseneckBack - 0.1f), new Vector3(Width, DeckHeight - WellHeight + 0.2f, 0.2f), ModelKit.DarkSteel);
             frame.AddBox(new Vector3(0, 1.05f, -3.3f), new Vector3(Width, 0.1f, 2.4f), c);
             frame.AddBox(new Vector3(0, (WellHeight + 1.05f) / 2f - 0.05f, -2.45f), new Vector3(Width, 1.1f - WellHeight + 0.2f, 0.2f), ModelKit.DarkSteel);
-            for (var i = 0; i < 4; i++)
-                frame.AddBox(new Vector3(0, WellHeight + 0.02f, -2.0f + i * 1.05f), new Vector3(Width - 0.1f, 0.04f, 0.95f), new Color(0.45f, 0.32f, 0.2f));
+            for (var i = 0; i < 3; i++)
+                frame.AddBox(new Vector3(0, WellHeight + 0.02f, WellCenter + (i - 1) * 1.1f), new Vector3(Width - 0.1f, 0.04f, 1.0f), new Color(0.45f, 0.32f, 0.2f));
         }
         else
         {
@@ -140,7 +147,7 @@ public static class TrailerModel
         }
         else if (kind == TrailerKind.LowLoader)
         {
-            m.Anchor("Cargo", null, new Vector3(0, WellHeight + 0.04f, -0.2f), size: new Vector3(Width - 0.2f, 0.1f, 4.2f));
+            m.Anchor("Cargo", null, new Vector3(0, WellHeight + 0.04f, WellCenter), size: new Vector3(Width - 0.2f, 0.1f, WellLength - 0.2f));
         }
 
         // Tandem at the back: the front pair of the tandem counts as the "front" wheels.

@@ -124,7 +124,7 @@ public sealed class TrailerTests
         for (var x = -40; x <= 500; x += 60)
             road.Add(new Vector2(x, (x / 60 % 2 == 0 ? 1 : -1) * 24f));
         road.Add(new Vector2(560, 0));
-        var file = JsonNode.Parse(LevelFixture.Json(5), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
+        var file = Level5();
         file["terrain"]!["size"] = new JsonArray(1300, 420);
         file["terrain"]!["hills"] = new JsonArray();
         file["props"] = new JsonArray();
@@ -188,6 +188,80 @@ public sealed class TrailerTests
         var off = driver.Track.Zip(driver.Track.Skip(1), (a, b) => Segment(end, a, b)).Min();
         Assert.True(off < 1f, $"the trailer ends {off:0.00} off the truck's track");
     }
+
+    [Theory]
+    [InlineData("box", null)]
+    [InlineData("flatbed", "dozer")]
+    [InlineData("low_loader", "crate")]
+    public void Every_trailer_stands_still_on_its_legs_and_rides_still_on_the_hitch(string model, string? cargo)
+    {
+        var file = Level5();
+        file["trailers"]![0]!["model"] = model;
+        if (cargo is not null)
+            file["cargo"] = new JsonArray(new JsonObject { ["vehicle"] = "flatbed", ["model"] = cargo, ["mass"] = 200 });
+        using var level = LevelFixture.FromJson(5, file.ToJsonString());
+        var rig = new Rig(level);
+        level.Host.RunSeconds(2f);
+        var standing = rig.Trailer.Transform.Position;
+        level.Host.RunSeconds(5f);
+        Assert.True(Vector3.Distance(standing, rig.Trailer.Transform.Position) < 0.02f, $"the {model} crept from {standing} to {rig.Trailer.Transform.Position}");
+        Assert.True(Vector3.Dot(rig.Trailer.Transform.Up, Vector3.UnitY) > 0.995f, "it stands level");
+
+        rig.BackOn();
+        Assert.True(rig.Joint!.IsAlive, $"the hitch tore off as the {model} was hooked: " + string.Join("\n", level.Host.Engine.Log.Lines.TakeLast(5)));
+        var machine = GameObject.FindObjectOfType<Machinary_Drop>();
+        level.Driver.Until(() => rig.Truck.GetComponent<RigidBody>()!.Velocity.Length() < 0.02f, 15f, "let the rig roll to a stop");
+        // Parked on the hitch: no creep, no shaking, a steady load on the fifth wheel.
+        var least = float.MaxValue;
+        var most = 0f;
+        var fastest = 0f;
+        var parked = rig.Trailer.Transform.Position;
+        for (var i = 0; i < 300; i++)
+        {
+            level.Host.RunFrames(1);
+            least = MathF.Min(least, rig.Joint!.CurrentForce);
+            most = MathF.Max(most, rig.Joint!.CurrentForce);
+            fastest = MathF.Max(fastest, rig.TrailerBody.Velocity.Length());
+        }
+        Assert.True(fastest < 0.05f, $"the hooked {model} moves at up to {fastest:0.000}");
+        Assert.True(Vector3.Distance(parked, rig.Trailer.Transform.Position) < 0.1f);
+        Assert.True(most - least < 0.1f * most, $"the hitch's load wavers from {least:0} to {most:0} N");
+
+        // A short drive, and the machine on the deck is still there.
+        level.Driver.Hold(Key.S);
+        level.Host.RunSeconds(4f);
+        level.Driver.LetAll();
+        level.Host.RunSeconds(3f);
+        Assert.True(rig.Joint!.IsAlive);
+        Assert.True(rig.Truck.Enabled);
+        if (machine is not null)
+        {
+            Assert.Equal(rig.Trailer.Transform, machine.Transform.Parent);
+            Assert.Same(rig.Truck, machine.TS);
+            // On the deck (a dozer, wider than the trailer, rides on its rails), upright.
+            Assert.InRange(machine.Transform.LocalPosition.Y, 0.7f, 1.8f);
+            Assert.True(Vector3.Dot(machine.Transform.Up, Vector3.UnitY) > 0.95f);
+        }
+    }
+
+    [Fact]
+    public void Driving_the_rig_into_a_wall_tears_the_hitch_off()
+    {
+        var file = Level5();
+        file["props"] = new JsonArray(new JsonObject { ["model"] = "container", ["at"] = new JsonArray(-100, 0), ["heading"] = 0, ["scale"] = 2 });
+        using var level = LevelFixture.FromJson(5, file.ToJsonString());
+        var rig = new Rig(level);
+        rig.BackOn();
+        var joint = rig.Joint!;
+        level.Driver.Hold(Key.S);
+        level.Driver.Until(() => !joint.IsAlive, 20f, "tear the hitch off against the wall");
+        level.Driver.LetAll();
+        Assert.False(rig.Truck.Enabled);
+        level.Driver.Until(() => level.UI.Canvas_Lose!.ActiveInHierarchy, 2f, "see the lose panel");
+    }
+
+    private static JsonNode Level5() =>
+        JsonNode.Parse(LevelFixture.Json(5), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
 
     private static float Segment(Vector2 p, Vector2 a, Vector2 b)
     {
