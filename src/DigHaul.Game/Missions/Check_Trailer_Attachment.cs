@@ -10,6 +10,9 @@ public sealed class Check_Trailer_Attachment : Behaviour
     public Truck_Simulator TS = null!;
     private bool IsPlayed;
 
+    /// <summary>The hitch has torn off: the lose panel can say why the job failed.</summary>
+    public bool HasBroken => IsPlayed;
+
     protected override void OnJointBreak(float breakForce)
     {
         Invoke(nameof(Show_Now), 1.5f);

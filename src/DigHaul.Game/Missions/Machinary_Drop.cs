@@ -23,6 +23,9 @@ public sealed class Machinary_Drop : Behaviour
     public Color C_Dark;
     private RigidBody rb = null!;
 
+    /// <summary>The machine has touched the ground: the lose panel can say why the job failed.</summary>
+    public bool HasFallen => IsPlayed;
+
     protected override void Start()
     {
         Log.Info(GameObject.Name);

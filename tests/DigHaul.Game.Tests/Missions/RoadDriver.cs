@@ -14,6 +14,7 @@ namespace DigHaul.Game.Tests.Missions;
 internal sealed class RoadDriver(Driver keys, Truck_Simulator truck)
 {
     private Key? steering;
+    private Key? pedal;
 
     /// <summary>The least distance it looks ahead along the road.</summary>
     public float Lookahead { get; init; } = 8f;
@@ -47,25 +48,30 @@ internal sealed class RoadDriver(Driver keys, Truck_Simulator truck)
             var want = Math.Clamp(MathF.Atan2(2f * wheelbase * MathF.Sin(alpha), to.Length()) * EulerMath.Rad2Deg, -truck.Turn_Angle, truck.Turn_Angle);
             Steer(want);
             var goal = BendWithin(road, segment, along, 28f) ? MathF.Min(cruise, corner) : cruise;
-            if (speed < goal)
-            {
-                keys.Let(Key.W);
-                keys.Hold(Key.S);
-            }
-            else if (speed > goal + 1.5f)
-            {
-                keys.Let(Key.S);
-                keys.Hold(Key.W);
-            }
-            else
-            {
-                keys.Let(Key.S);
-                keys.Let(Key.W);
-            }
+            Pedal(speed < goal ? Key.S : speed > goal + 1.5f ? Key.W : null);
             return false;
         }, seconds, $"drive {truck.GameObject.Name} along the road");
         keys.LetAll();
         steering = null;
+        pedal = null;
+        // Letting go and pressing again in one frame reads as letting go: a frame for the release.
+        keys.Host.RunFrames(1);
+    }
+
+    // The same for the pedals: letting go of one reads as letting go of both in that frame.
+    private void Pedal(Key? key)
+    {
+        if (key == pedal)
+            return;
+        if (pedal is { } held)
+        {
+            keys.Let(held);
+            pedal = null;
+            return;
+        }
+        if (key is { } press)
+            keys.Hold(press);
+        pedal = key;
     }
 
     /// <summary>Between the rear wheels, the point a rigid truck turns about.</summary>

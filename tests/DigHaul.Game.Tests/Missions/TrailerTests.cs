@@ -53,6 +53,8 @@ public sealed class TrailerTests
         Assert.True(legs.ActiveSelf);
         Assert.Null(rig.Joint!.ConnectedBody);
         var standing = rig.Trailer.Transform.Position;
+        var lamp = rig.Trailer.GetComponent<Trailer_Lights>()!.Break_Light_L;
+        Assert.Equal(rig.Truck.Col_Red_OFF, lamp.Material.Color);
 
         rig.BackOn();
         Assert.Same(rig.TrailerBody, rig.Joint!.ConnectedBody);
@@ -62,6 +64,13 @@ public sealed class TrailerTests
         Assert.True(Vector3.Distance(rig.Kingpin.Position, rig.Hitch.Position) < 0.6f, $"kingpin {rig.Kingpin.Position}, hitch {rig.Hitch.Position}");
         Assert.True(rig.Trailer.Transform.Position.X < standing.X);
         Assert.True(Vector3.Dot(rig.Trailer.Transform.Up, Vector3.UnitY) > 0.99f);
+        // Hooked, its brake lamps light with the truck's.
+        level.Driver.Hold(Key.W);
+        level.Host.RunFrames(2);
+        Assert.Equal(rig.Truck.Col_Red_ON, lamp.Material.Color);
+        level.Driver.LetAll();
+        level.Host.RunFrames(2);
+        Assert.Equal(rig.Truck.Col_Red_OFF, lamp.Material.Color);
 
         // Another trailer's hitch collider brought into the hooked hitch changes nothing.
         var other = new GameObject("Trailer");
@@ -259,6 +268,42 @@ public sealed class TrailerTests
         Assert.False(rig.Truck.Enabled);
         level.Driver.Until(() => level.UI.Canvas_Lose!.ActiveInHierarchy, 2f, "see the lose panel");
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_weak_hitch_under_a_heavy_trailer_holds_for_a_gentle_driver_and_tears_off_for_a_rough_one(bool rough)
+    {
+        var file = Level5();
+        file["trailers"]![0]!["mass"] = 900;
+        file["trailers"]![0]!["break_force"] = WeakHitch;
+        using var level = LevelFixture.FromJson(5, file.ToJsonString());
+        var rig = new Rig(level);
+        rig.BackOn();
+        var joint = rig.Joint!;
+        var d = level.Driver;
+        var driver = new RoadDriver(d, rig.Truck);
+        var won = () => level.UI.Canvas_Win!.ActiveInHierarchy;
+        if (rough)
+        {
+            // Flat out through every corner: the trailer's weight swings on the hitch.
+            driver.Follow(DepotRoad, cruise: float.PositiveInfinity, seconds: 120f, done: won);
+            Assert.False(joint.IsAlive, "the weak hitch tore off");
+            d.Until(() => level.UI.Canvas_Lose!.ActiveInHierarchy, 2f, "see the lose panel");
+        }
+        else
+        {
+            driver.Follow(DepotRoad, cruise: 8f, seconds: 120f, corner: 5f, done: won);
+            Assert.True(joint.IsAlive, "the weak hitch held");
+            d.Until(won, 5f, "see the win panel");
+        }
+    }
+
+    /// <summary>
+    /// A hitch for a 900 kg trailer that only a gentle driver keeps: the trailer's nose alone puts
+    /// some 3.5 kN on it, corners taken slowly about 4 kN, corners taken flat out over 6 kN.
+    /// </summary>
+    private const float WeakHitch = 5000f;
 
     private static JsonNode Level5() =>
         JsonNode.Parse(LevelFixture.Json(5), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
