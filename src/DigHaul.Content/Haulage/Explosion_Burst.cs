@@ -36,7 +36,7 @@ public sealed class Explosion_Burst : Behaviour
     protected override void Awake()
     {
         // Fixed seed: the same burst every time, as the rest of the game replays exactly.
-        var rng = new Random(7);
+        var rng = new ProceduralNoise.Stream(7);
         for (var i = 0; i < FireCount + SmokeCount; i++)
         {
             var smoke = i >= FireCount;
@@ -45,18 +45,18 @@ public sealed class Explosion_Burst : Behaviour
             r.Mesh = Quad.Value;
             r.SharedMaterial = new Material(smoke ? "smoke" : "fire", Color.White, Blob.Value) { Unlit = true, DoubleSided = true };
             r.Enabled = false;
-            var a = (float)(rng.NextDouble() * Math.PI * 2);
-            var up = smoke ? 1.5f + (float)rng.NextDouble() * 2f : 2f + (float)rng.NextDouble() * 4f;
-            var out_ = smoke ? 0.6f + (float)rng.NextDouble() : 1.5f + (float)rng.NextDouble() * 3f;
+            var a = rng.Next() * MathF.PI * 2f;
+            var up = smoke ? 1.5f + rng.Next() * 2f : 2f + rng.Next() * 4f;
+            var out_ = smoke ? 0.6f + rng.Next() : 1.5f + rng.Next() * 3f;
             sprites.Add(new Sprite
             {
                 Object = o,
                 Renderer = r,
                 Smoke = smoke,
                 Velocity = new Vector3(MathF.Cos(a) * out_, up, MathF.Sin(a) * out_),
-                Delay = smoke ? 0.2f + (float)rng.NextDouble() * 0.8f : (float)rng.NextDouble() * 0.3f,
-                Life = smoke ? 3f + (float)rng.NextDouble() * 1.5f : 1.1f + (float)rng.NextDouble() * 0.7f,
-                Size = smoke ? 2f + (float)rng.NextDouble() : 2.2f + (float)rng.NextDouble() * 1.3f,
+                Delay = smoke ? 0.2f + rng.Next() * 0.8f : rng.Next() * 0.3f,
+                Life = smoke ? 3f + rng.Next() * 1.5f : 1.1f + rng.Next() * 0.7f,
+                Size = smoke ? 2f + rng.Next() : 2.2f + rng.Next() * 1.3f,
             });
         }
     }

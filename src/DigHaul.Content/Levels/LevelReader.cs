@@ -375,6 +375,8 @@ public static partial class LevelReader
                     else if (!towing.Add(t.Truck))
                         Add($"trailers[{i}].truck", $"\"{t.Truck}\" already tows another trailer");
                 }
+                if (level.Receivers.Exists(r => r.Kind == "trailer_bed" && r.Vehicle == t.Truck))
+                    Add($"trailers[{i}].truck", $"\"{t.Truck}\" is filled as a trailer truck's bed: it cannot also hitch a trailer");
                 if (!TrailerModels.Contains(t.Model))
                     Add($"trailers[{i}].model", $"\"{t.Model}\" is not one of {string.Join(", ", TrailerModels)}");
                 if (!string.IsNullOrEmpty(t.Id))
