@@ -178,7 +178,7 @@ public sealed class VehicleSpec
     /// <summary>The name other entries use for this vehicle.</summary>
     public string Id { get; init; } = "";
 
-    /// <summary>excavator, dump_truck, trailer_truck, dozer or forklift.</summary>
+    /// <summary>excavator, dump_truck, trailer_truck, flatbed, dozer or forklift.</summary>
     public string Type { get; init; } = "";
 
     public float[] At { get; init; } = [];
@@ -269,6 +269,9 @@ public sealed class TrailerSpec
 
     public string Truck { get; init; } = "";
 
+    /// <summary>box, flatbed or low_loader.</summary>
+    public string Model { get; init; } = "flatbed";
+
     public float Mass { get; init; } = 1500f;
 
     /// <summary>The hitch breaks under a pull above this.</summary>
@@ -278,6 +281,7 @@ public sealed class TrailerSpec
 /// <summary>Machinery carried on a truck; dropping it loses the mission.</summary>
 public sealed class CargoSpec
 {
+    /// <summary>The deck it rides on: a flatbed truck, or a trailer (by its id) with a deck.</summary>
     public string Vehicle { get; init; } = "";
 
     /// <summary>forklift, dozer, tank or crate.</summary>

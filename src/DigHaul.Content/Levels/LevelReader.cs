@@ -31,6 +31,8 @@ public static partial class LevelReader
 
     public static readonly IReadOnlySet<string> SurfaceTags = new HashSet<string>(StringComparer.Ordinal) { Tags.Sand, Tags.Road };
 
+    public static readonly IReadOnlySet<string> TrailerModels = new HashSet<string>(StringComparer.Ordinal) { "box", "flatbed", "low_loader" };
+
     public static readonly IReadOnlySet<string> CargoModels = new HashSet<string>(StringComparer.Ordinal) { "forklift", "dozer", "tank", "crate" };
 
     private static readonly JsonSerializerOptions Options = new()
@@ -363,11 +365,28 @@ public static partial class LevelReader
 
         private void CheckTrailersAndCargo()
         {
+            var trailers = new Dictionary<string, TrailerSpec>(StringComparer.Ordinal);
+            var towing = new HashSet<string>(StringComparer.Ordinal);
             for (var i = 0; i < level.Trailers.Count; i++)
             {
                 var t = level.Trailers[i];
                 Ground($"trailers[{i}].at", t.At);
-                Vehicle($"trailers[{i}].truck", t.Truck, truckOnly: true);
+                if (Vehicle($"trailers[{i}].truck", t.Truck, truckOnly: true) is { } truck)
+                {
+                    if (truck.Type != "trailer_truck")
+                        Add($"trailers[{i}].truck", $"\"{t.Truck}\" is a {truck.Type}: only a trailer_truck has a fifth wheel");
+                    else if (!towing.Add(t.Truck))
+                        Add($"trailers[{i}].truck", $"\"{t.Truck}\" already tows another trailer");
+                }
+                if (level.Receivers.Exists(r => r.Kind == "trailer_bed" && r.Vehicle == t.Truck))
+                    Add($"trailers[{i}].truck", $"\"{t.Truck}\" is filled as a trailer truck's bed: it cannot also hitch a trailer");
+                if (!TrailerModels.Contains(t.Model))
+                    Add($"trailers[{i}].model", $"\"{t.Model}\" is not one of {string.Join(", ", TrailerModels)}");
+                if (!string.IsNullOrEmpty(t.Id))
+                {
+                    if (vehicles.ContainsKey(t.Id) || !trailers.TryAdd(t.Id, t))
+                        Add($"trailers[{i}].id", $"\"{t.Id}\" is already the id of another vehicle or trailer");
+                }
                 if (!(t.Mass > 0))
                     Add($"trailers[{i}].mass", "must be above 0");
                 if (!(t.BreakForce > 0))
@@ -376,7 +395,15 @@ public static partial class LevelReader
             for (var i = 0; i < level.Cargo.Count; i++)
             {
                 var c = level.Cargo[i];
-                Vehicle($"cargo[{i}].vehicle", c.Vehicle, truckOnly: true);
+                if (trailers.TryGetValue(c.Vehicle, out var under))
+                {
+                    if (under.Model == "box")
+                        Add($"cargo[{i}].vehicle", $"\"{c.Vehicle}\" is a box trailer: machinery rides on a flatbed or a low_loader");
+                }
+                else if (Vehicle($"cargo[{i}].vehicle", c.Vehicle, truckOnly: true) is { } carrier && carrier.Type != "flatbed")
+                {
+                    Add($"cargo[{i}].vehicle", $"\"{c.Vehicle}\" is a {carrier.Type}: machinery rides on a flatbed truck or a trailer with a deck");
+                }
                 if (!CargoModels.Contains(c.Model))
                     Add($"cargo[{i}].model", $"\"{c.Model}\" is not one of {string.Join(", ", CargoModels)}");
                 if (!(c.Mass > 0))

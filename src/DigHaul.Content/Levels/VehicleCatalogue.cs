@@ -7,7 +7,7 @@ namespace DigHaul.Content.Levels;
 /// <summary>The vehicles a level file can place, and the designer values each accepts.</summary>
 public static class VehicleCatalogue
 {
-    public static readonly IReadOnlyList<string> Names = ["excavator", "dump_truck", "trailer_truck", "dozer", "forklift"];
+    public static readonly IReadOnlyList<string> Names = ["excavator", "dump_truck", "trailer_truck", "flatbed", "dozer", "forklift"];
 
     public static bool Has(string type) => Names.Contains(type);
 

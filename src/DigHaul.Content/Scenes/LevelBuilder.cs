@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigHaul.Content.Haulage;
 using DigHaul.Content.Levels;
 using DigHaul.Content.Vehicles;
 using DigHaul.Game;
@@ -61,9 +62,10 @@ internal static class LevelBuilder
         foreach (var checkpoint in level.Checkpoints)
             Checkpoint(checkpoint, ground);
 
+        HaulageBuilder.Place(level, ground, vehicles);
         // The file may already say these; the missions that use them bring their builders.
-        if (level.Trailers.Count + level.Cargo.Count + level.Traffic.Count > 0)
-            Log.Warning($"{LevelReader.ResourceName(level.Level)}: trailers, cargo and traffic are read but not placed in this build of the game.");
+        if (level.Traffic.Count > 0)
+            Log.Warning($"{LevelReader.ResourceName(level.Level)}: traffic is read but not placed in this build of the game.");
 
         var starter = vehicles.Starter;
         Guidance(hub, targets, starter);

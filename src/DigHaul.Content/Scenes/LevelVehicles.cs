@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using DigHaul.Content.Haulage;
 using DigHaul.Content.Levels;
 using DigHaul.Content.Models;
 using DigHaul.Content.Vehicles;
@@ -30,6 +31,9 @@ internal sealed class LevelVehicle
 
     public required GameObject Controls { get; init; }
 
+    /// <summary>The objects its model became (decks and hitches are found by their anchors).</summary>
+    public ModelObjects? Model { get; init; }
+
     /// <summary>Where the follow camera sits for this vehicle.</summary>
     public Transform Cam_Position => Excavator?.Cam_Position ?? Truck!.Cam_Position;
 }
@@ -47,6 +51,8 @@ internal sealed class LevelVehicles
 
     private static readonly Lazy<VehicleModel> Excavator = new(ExcavatorModel.Build);
     private static readonly Lazy<VehicleModel> DumpTruck = new(DumpTruckModel.Build);
+    private static readonly Lazy<VehicleModel> Tractor = new(TrailerTruckModel.Build);
+    private static readonly Lazy<VehicleModel> DeckTruck = new(FlatbedModel.Build);
 
     /// <summary>Names a special machine must carry for the driving model to treat it as one.</summary>
     private static readonly Dictionary<string, string> ObjectNames = new(StringComparer.Ordinal)
@@ -54,6 +60,7 @@ internal sealed class LevelVehicles
         ["excavator"] = "Excavator",
         ["dump_truck"] = "Dump_Truck",
         ["trailer_truck"] = "Trailer_Truck",
+        ["flatbed"] = "Flatbed_Truck",
         ["dozer"] = Game.ObjectNames.Doser,
         ["forklift"] = Game.ObjectNames.Forklift,
     };
@@ -70,7 +77,7 @@ internal sealed class LevelVehicles
             var position = new Vector3(at.X, ground.HeightAt(at.X, at.Y) + 0.05f, at.Y);
             var vehicle = spec.Type == "excavator"
                 ? SpawnExcavator(spec, name, position, controls)
-                : SpawnTruck(spec, name, position, controls);
+                : SpawnTruck(spec, name, position, controls, tows: level.Trailers.Exists(t => t.Truck == spec.Id));
             ApplyValues(vehicle.Root, spec);
             made.byId[spec.Id] = vehicle;
             if (spec.Starts)
@@ -94,15 +101,25 @@ internal sealed class LevelVehicles
         return new LevelVehicle { Id = spec.Id, Root = built.Driver.GameObject, Excavator = built.Driver, Bucket = bucket, Controls = built.Controls };
     }
 
-    private static LevelVehicle SpawnTruck(VehicleSpec spec, string name, Vector3 position, Canvas controls)
+    private static LevelVehicle SpawnTruck(VehicleSpec spec, string name, Vector3 position, Canvas controls, bool tows)
     {
-        // The dump truck's model stands in for the kinds whose own models come with their missions.
-        var model = DumpTruck.Value;
+        // A trailer truck with a trailer to hitch is a tractor unit; the dump truck's model stands in
+        // for the kinds whose own models come with their missions (a trailer truck that is filled).
+        var model = spec.Type switch
+        {
+            "trailer_truck" when tows => Tractor.Value,
+            "flatbed" => DeckTruck.Value,
+            _ => DumpTruck.Value,
+        };
         var design = spec.Type is "dozer" or "forklift" ? VehicleDesign.SpecialMachine : VehicleDesign.DumpTruck;
         var built = VehiclePrefabs.SpawnTruck(model, name, position, spec.Heading, controls, design);
+        if (model == Tractor.Value)
+            HaulagePrefabs.FitTractor(built.Driver.GameObject);
+        else if (model == DeckTruck.Value)
+            HaulagePrefabs.FitDeckTruck(built.Driver.GameObject, built.Model);
         GameObject? bed = null;
         GameObject? sand = null;
-        if (spec.Type is "dump_truck" or "trailer_truck")
+        if (spec.Type is "dump_truck" or "trailer_truck" && model == DumpTruck.Value)
         {
             // The receiver must be a direct child of the truck: a full bed starts the truck on its parent.
             var anchor = built.Model.Anchor("Dumpster");
@@ -114,7 +131,7 @@ internal sealed class LevelVehicles
             volume.Size = model.Anchors["Dumpster"].Size;
             sand = built.Model.Part("Sand");
         }
-        return new LevelVehicle { Id = spec.Id, Root = built.Driver.GameObject, Truck = built.Driver, Bed = bed, BedSand = sand, Controls = built.Controls };
+        return new LevelVehicle { Id = spec.Id, Root = built.Driver.GameObject, Truck = built.Driver, Bed = bed, BedSand = sand, Controls = built.Controls, Model = built.Model };
     }
 
     /// <summary>Sets the file's designer values on the vehicle's components, by public field name.</summary>

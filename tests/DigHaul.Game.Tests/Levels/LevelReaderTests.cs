@@ -8,6 +8,8 @@ public sealed class LevelReaderTests
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(5)]
+    [InlineData(7)]
     public void The_games_own_level_files_read_cleanly(int number)
     {
         var level = LevelReader.ReadBuiltIn(number);
@@ -33,6 +35,12 @@ public sealed class LevelReaderTests
         { 2, "receivers[0].vehicle=\"excavator\"", "receivers[0].vehicle", "not a truck" },
         { 1, "vehicles[0].values={\"Turbo\": 2}", "vehicles[0].values.Turbo", "no designer value of that name" },
         { 1, "vehicles[0].values={\"Turn_Angle\": true}", "vehicles[0].values.Turn_Angle", "expected a number" },
+        { 5, "trailers[0].truck=\"lorry\"", "trailers[0].truck", "no vehicle \"lorry\"" },
+        { 5, "trailers[0].model=\"tanker\"", "trailers[0].model", "\"tanker\" is not one of" },
+        { 5, "vehicles[0].type=\"dump_truck\"", "trailers[0].truck", "only a trailer_truck has a fifth wheel" },
+        { 5, "route-1", "route", "needs 2" },
+        { 7, "vehicles[0].type=\"dump_truck\"", "cargo[0].vehicle", "machinery rides on a flatbed" },
+        { 7, "cargo[0].model=\"piano\"", "cargo[0].model", "\"piano\" is not one of" },
     };
 
     [Theory]
