@@ -50,7 +50,11 @@ public sealed class DistanceCalculator : Behaviour
         // A scene with vehicles but no route (the yard) has nothing to measure.
         if (MainCamera.Target is not { } target || Targets is null)
             return;
-        Distance = System.Numerics.Vector3.Distance(Targets.Targets[Targets.Current_Target].Position, target.Position);
+        // From the vehicle that carries the camera anchor, along the ground: measured from the anchor itself (13.5
+        // behind and 7 above the excavator) the figure never came down to 0 at the target and changed with the view.
+        var from = (target.Parent ?? target).Position;
+        var to = Targets.Targets[Targets.Current_Target].Position;
+        Distance = System.Numerics.Vector2.Distance(new System.Numerics.Vector2(to.X, to.Z), new System.Numerics.Vector2(from.X, from.Z));
         // The readout shows whole metres: a new string only when that figure changes, not every frame.
         var metres = MathF.Round(Distance, MidpointRounding.ToEven);
         if (metres == ShownMetres)

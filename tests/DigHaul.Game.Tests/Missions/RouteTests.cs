@@ -42,6 +42,19 @@ public sealed class RouteTests
         Assert.Same(route.Targets[1], level.Hub.GetComponent<Navigation_Arrow>()!.Target);
         var expected = Vector3.Distance(route.Targets[1].Position, anchor.Position);
         Assert.Equal(MathF.Round(expected).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " m", readout.DistanceText.Value);
+
+        // A vehicle's anchor rides behind and above it: the figure is the vehicle's own way to go along the
+        // ground, so it reads 0 where the vehicle stands on the target, whatever the camera's view.
+        var vehicle = new GameObject("Still_Vehicle").Transform;
+        vehicle.Position = new Vector3(-30f, 0f, 5f);
+        anchor.SetParent(vehicle);
+        anchor.LocalPosition = new Vector3(0f, 7f, -13.5f);
+        route.Targets[1].Position = vehicle.Position + new Vector3(0f, 9.5f, 0f);
+        level.Host.RunFrames(1);
+        Assert.Equal("0 m", readout.DistanceText.Value);
+        route.Targets[1].Position = vehicle.Position + new Vector3(3f, 9.5f, 4f);
+        level.Host.RunFrames(1);
+        Assert.Equal("5 m", readout.DistanceText.Value);
     }
 
     /// <summary>
