@@ -60,8 +60,9 @@ internal static class LevelBuilder
             Checkpoint(checkpoint, ground);
 
         // The file may already say these; the missions that use them bring their builders.
-        if (level.Trailers.Count + level.Cargo.Count + level.Traffic.Count > 0)
-            Log.Warning($"{LevelReader.ResourceName(level.Level)}: trailers, cargo and traffic are read but not placed in this build of the game.");
+        if (level.Trailers.Count + level.Cargo.Count > 0)
+            Log.Warning($"{LevelReader.ResourceName(level.Level)}: trailers and cargo are read but not placed in this build of the game.");
+        Traffic.LevelTraffic.Build(level, ground, vehicles.All.Select(v => v.Root));
 
         var starter = vehicles.Starter;
         Guidance(hub, targets, starter);
