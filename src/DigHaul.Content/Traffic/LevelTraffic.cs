@@ -30,9 +30,51 @@ public static class TrafficLayout
         return cars * 2f * longest;
     }
 
+    /// <summary>How far before and after a corner of the file's points a path starts to round it.</summary>
+    public const float CornerRound = 8f;
+
     /// <summary>The path on flat ground at height 0 (lengths barely differ from the built path's on a level's flat roads).</summary>
-    public static PathCurve FlatCurve(TrafficSpec spec) =>
-        new(spec.Points.Select(p => new Vector3(p[0], 0f, p[1])).ToList(), spec.Loop);
+    public static PathCurve FlatCurve(TrafficSpec spec) => new(Nodes(spec), spec.Loop);
+
+    /// <summary>
+    /// The spline's nodes for a file's points, at height 0. The points are a road's corners: a
+    /// spline through the corners alone would bow every straight, so each corner gives way to
+    /// two pairs of nodes on its two stretches, <see cref="CornerRound"/> and twice that from it
+    /// (less on short stretches): the curve runs straight between them and rounds the corner.
+    /// </summary>
+    public static List<Vector3> Nodes(TrafficSpec spec)
+    {
+        var points = spec.Points.Select(p => new Vector3(p[0], 0f, p[1])).ToList();
+        var n = points.Count;
+        var nodes = new List<Vector3>();
+        for (var i = 0; i < n; i++)
+        {
+            var p = points[i];
+            var end = !spec.Loop && (i == 0 || i == n - 1);
+            var before = points[(i - 1 + n) % n];
+            var after = points[(i + 1) % n];
+            var inLength = Vector3.Distance(before, p);
+            var outLength = Vector3.Distance(p, after);
+            if (end || n < 3 || inLength < 1e-3f || outLength < 1e-3f)
+            {
+                nodes.Add(p);
+                continue;
+            }
+            var dirIn = (p - before) / inLength;
+            var dirOut = (after - p) / outLength;
+            if (Vector3.Dot(dirIn, dirOut) > 0.9998f)
+            {
+                nodes.Add(p);
+                continue;
+            }
+            var r = MathF.Min(CornerRound, 0.25f * MathF.Min(inLength, outLength));
+            nodes.Add(p - 2f * r * dirIn);
+            nodes.Add(p - r * dirIn);
+            nodes.Add(p + r * dirOut);
+            nodes.Add(p + 2f * r * dirOut);
+        }
+        return nodes;
+    }
 
     /// <summary>Where the path first enters the zone and where it next leaves it, as path parameters; null when it never enters.</summary>
     public static (float Enter, float Leave)? Crossing(PathCurve curve, CheckpointSpec zone)
@@ -115,7 +157,7 @@ public static class LevelTraffic
         for (var i = 0; i < level.Traffic.Count; i++)
         {
             var spec = level.Traffic[i];
-            var path = new PathCurve(spec.Points.Select(p => new Vector3(p[0], 0f, p[1])).ToList(), spec.Loop, surface);
+            var path = new PathCurve(TrafficLayout.Nodes(spec), spec.Loop, surface);
             // An open path's cars start over at its first point when they reach its end.
             for (var k = 0; k < spec.Cars; k++)
                 cars.Add(TrafficPrefabs.SpawnCar($"AI_Car_{i + 1}_{k + 1}", TrafficLayout.StyleOf(i, k), i * 3 + k * 5, path, k / (float)spec.Cars, spec.Speed));
