@@ -97,9 +97,13 @@ public sealed class AI_Movement : Behaviour
             : EulerMath.MoveTowards(angles.Y, 0f, 13f * dt);
         var goal = Is_Right_Side ? Max_Speed * 0.0006f : Max_Speed * 0.001f;
         SA.Speed = EulerMath.MoveTowards(SA.Speed, goal, brake_speed * 0.2f * dt);
-        var steered = new Vector3(angles.X, y, angles.Z);
-        Wheel_FL.LocalEulerAngles = steered;
-        Wheel_RL.LocalEulerAngles = steered;
+        // Both pivots take Wheel_FL's x and z with the new y (left as they are when y did not move).
+        if (y != angles.Y || Wheel_RL.LocalRotation != Wheel_FL.LocalRotation)
+        {
+            var steered = EulerMath.FromEuler(angles.X, y, angles.Z);
+            Wheel_FL.LocalRotation = steered;
+            Wheel_RL.LocalRotation = steered;
+        }
         Breaklight_L.Material.Color = Col_Red_OFF;
         Breaklight_R.Material.Color = Col_Red_OFF;
     }

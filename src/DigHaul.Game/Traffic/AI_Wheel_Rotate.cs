@@ -12,6 +12,10 @@ public sealed class AI_Wheel_Rotate : Behaviour
     public float Multiplier = 1f;
 
     // A speed of 0.001 of the path a second turns the wheel 40 degrees a second, times the multiplier.
-    protected override void Update() =>
-        Transform.Rotate(new Vector3(SA.Speed * 40000f * Clock.DeltaTime * Multiplier, 0f, 0f));
+    protected override void Update()
+    {
+        var degrees = SA.Speed * 40000f * Clock.DeltaTime * Multiplier;
+        if (degrees != 0f)
+            Transform.LocalRotation = Transform.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * EulerMath.Deg2Rad);
+    }
 }

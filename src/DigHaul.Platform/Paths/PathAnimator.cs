@@ -73,7 +73,12 @@ public sealed class PathAnimator : Behaviour
         (Parameter, Backwards) = Wrap(at, WrapMode);
         path.Evaluate(Parameter, out var position, out var tangent);
         var facing = Backwards ? -tangent : tangent;
-        Transform.SetPositionAndRotation(position, EulerMath.LookRotation(facing, Vector3.UnitY) ?? Transform.Rotation);
+        var rotation = EulerMath.LookRotation(facing, Vector3.UnitY) ?? Transform.Rotation;
+        // A car is a root: one local pose marks its parts moved once, not twice.
+        if (Transform.Parent is null)
+            Transform.SetLocalPose(position, rotation);
+        else
+            Transform.SetPositionAndRotation(position, rotation);
     }
 
     /// <summary>A running parameter brought into 0..1 by a wrap mode, and whether it is on a return leg.</summary>
