@@ -13,6 +13,31 @@ namespace DigHaul.Game.Tests.Traffic;
 
 public sealed class LevelTrafficTests
 {
+    /// <summary>The traffic scene in an engine of its own; disposing it ends the scene first, so its single instances are gone for the next test.</summary>
+    private static Host Traffic()
+    {
+        var host = new Host(new HeadlessHost(registerContent: GameContent.Register));
+        host.Engine.Load(TrafficScenes.Name);
+        return host;
+    }
+
+    private sealed class Host(HeadlessHost engine) : IDisposable
+    {
+        public HeadlessHost Engine => engine;
+
+        public void RunFrames(int n) => engine.RunFrames(n);
+
+        public void RunSeconds(float s) => engine.RunSeconds(s);
+
+        public bool RunUntil(Func<bool> condition, int frames) => engine.RunUntil(condition, frames);
+
+        public void Dispose()
+        {
+            engine.Load("empty");
+            engine.Dispose();
+        }
+    }
+
     public static TheoryData<string, string, string, string> Broken => new()
     {
         // the entry's field to change, its new value (JSON), the field named, words of the problem
@@ -37,8 +62,7 @@ public sealed class LevelTrafficTests
     [Fact]
     public void A_level_gets_its_cars_spread_along_each_path_at_the_files_speed_on_the_road_with_a_gate_at_each_end_of_every_turn_zone()
     {
-        using var host = new HeadlessHost(registerContent: GameContent.Register);
-        host.Load(TrafficScenes.Name);
+        using var host = Traffic();
         host.RunFrames(2);
         var level = LevelReader.Parse("traffic-demo.json", TrafficScenes.File);
         var cars = GameObject.FindObjectsOfType<AI_Movement>();
@@ -69,8 +93,7 @@ public sealed class LevelTrafficTests
     [Fact]
     public void Traffic_queues_and_honks_behind_a_truck_standing_in_its_lane_and_moves_on_when_it_leaves()
     {
-        using var host = new HeadlessHost(registerContent: GameContent.Register);
-        host.Load(TrafficScenes.Name);
+        using var host = Traffic();
         var truck = GameObject.FindObjectOfType<Truck_Simulator>(includeInactive: true)!;
         var lane = GameObject.FindObjectsOfType<AI_Movement>().Where(c => c.Name.StartsWith("AI_Car_1_", StringComparison.Ordinal)).ToList();
         List<AI_Movement> Queued() => lane.Where(c => c.GetComponent<PathAnimator>()!.Speed == 0f).ToList();
