@@ -54,17 +54,17 @@ internal static class TrafficScenes
       "roads": [
         { "points": [[-300, 0], [300, 0]], "width": 14 },
         { "points": [[160, 0], [160, -110], [-200, -110], [-200, 0]], "width": 14 },
-        { "points": [[30, 0], [30, 200], [120, 200], [120, 0]], "width": 14 }
+        { "points": [[-10, 0], [-10, 200], [120, 200], [120, 0]], "width": 14 }
       ],
       "props": [
         { "model": "tree", "at": [-70, -30], "hazard": false },
-        { "model": "tree", "at": [-90, 22], "scale": 1.3, "hazard": false },
+        { "model": "tree", "at": [-30, 22], "scale": 1.3, "hazard": false },
         { "model": "building", "at": [75, 60], "heading": 0 },
         { "model": "container", "at": [-30, -40], "heading": 10 },
         { "model": "cone", "at": [-12, -9] }
       ],
       "vehicles": [
-        { "id": "excavator", "type": "excavator", "at": [-50, -17], "heading": 90, "starts": true },
+        { "id": "excavator", "type": "excavator", "at": [-24, -13], "heading": 80, "starts": true },
         { "id": "truck", "type": "dump_truck", "at": [10, -3.5], "heading": 90 }
       ],
       "work_zones": [ { "at": [8, -16], "size": [26, 12] } ],
@@ -84,10 +84,10 @@ internal static class TrafficScenes
         },
         {
           // Westbound, then north up the side road and round the block.
-          "points": [[116.5, 3.5], [26.5, 3.5], [26.5, 196.5], [116.5, 196.5]],
+          "points": [[116.5, 3.5], [-6.5, 3.5], [-6.5, 196.5], [116.5, 196.5]],
           "loop": true, "cars": 4, "speed": 9,
           "turn_zones": [
-            { "at": [26.5, 3.5], "size": [36, 6, 36] }, { "at": [26.5, 196.5], "size": [36, 6, 36] },
+            { "at": [-6.5, 3.5], "size": [36, 6, 36] }, { "at": [-6.5, 196.5], "size": [36, 6, 36] },
             { "at": [116.5, 196.5], "size": [36, 6, 36] }, { "at": [116.5, 3.5], "size": [36, 6, 36] }
           ]
         }
