@@ -60,6 +60,8 @@ public static class TrafficPrefabs
     private static readonly Lazy<Material> Plain = new(() => new Material("Car_Plain", Color.White));
     private static readonly Lazy<Material> Lamp = new(() => new Material("Car_Lamp", Color.White) { Unlit = true });
     private static readonly Lazy<AudioClip> Horn = new(SoundSynth.Horn);
+    private static readonly Lazy<Mesh> MarkerMesh = new(() => new MeshBuilder("Car_Map_Marker").AddBox(Vector3.Zero, new Vector3(1f, 0.1f, 1f)).ToMesh());
+    private static readonly Lazy<Material> MarkerMaterial = new(() => new Material("Car_Map_Marker", new Color(0.85f, 0.85f, 0.8f)) { Unlit = true });
 
     /// <summary>
     /// A car on <paramref name="path"/> at <paramref name="offset"/> (0 to 1), cruising at
@@ -127,6 +129,14 @@ public static class TrafficPrefabs
         horn.PlayOnAwake = false;
         horn.Pitch = TrafficDesign.HornPitch(style);
         horn.Volume = 0.7f;
+
+        // A small pale square on the minimap (the player's vehicles show larger, in colour).
+        var marker = new GameObject("Map_Marker", root.Transform) { Layer = VehiclePrefabs.MapLayer };
+        marker.Transform.LocalPosition = new Vector3(0f, 39f, 0f);
+        marker.Transform.LocalScale = new Vector3(14f, 1f, 14f);
+        var mapRenderer = marker.AddComponent<MeshRenderer>();
+        mapRenderer.Mesh = MarkerMesh.Value;
+        mapRenderer.SharedMaterial = MarkerMaterial.Value;
 
         var driver = root.AddComponent<AI_Movement>();
         driver.Max_Speed = cruise / path.Length * 1000f;
