@@ -91,6 +91,9 @@ public sealed partial class PhysicsWorld
 
     private const float DefaultFriction = 0.6f;
 
+    /// <summary>Fixed, so the tree and every replay come out the same on each run.</summary>
+    private const int TerrainTreeSeed = 1;
+
     private static void ApplySettings(PhysicsBody record)
     {
         var rb = record.Component!;
@@ -305,6 +308,10 @@ public sealed partial class PhysicsWorld
         jb.Friction = DefaultFriction;
         jb.MotionType = MotionType.Static;
         jb.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        // Row by row, the triangles group badly in the tree: one pass of reinsertion in a seeded
+        // order makes short rays over the ground (traffic looking ahead, wheels) about a third cheaper.
+        var order = new Random(TerrainTreeSeed);
+        world.DynamicTree.Optimize(order.NextDouble, 1, 1f, false);
         var holder = new PhysicsBody(jb, c.GameObject, null)
         {
             SeenVersion = t.Version,
