@@ -67,10 +67,10 @@ internal static class TrafficScenes
         { "id": "excavator", "type": "excavator", "at": [-24, -13], "heading": 80, "starts": true },
         { "id": "truck", "type": "dump_truck", "at": [10, -3.5], "heading": 90 }
       ],
-      "work_zones": [ { "at": [8, -16], "size": [26, 12] } ],
+      "work_zones": [ { "at": [8, -14], "size": [26, 10] } ],
       "receivers": [ { "id": "bed", "name": "Dumpster", "kind": "truck_bed", "vehicle": "truck", "required_sands": 3 } ],
       "total_dumpsters": 0,
-      "route": [ { "at": [0, -12], "label": "the work zone beside the truck" }, { "at": [140, -3.5], "label": "the drop-off" } ],
+      "route": [ { "at": [6, -9.5], "label": "the work zone beside the truck" }, { "at": [140, -3.5], "label": "the drop-off" } ],
       "destination": { "at": [140, -3.5], "size": [12, 8, 12] },
       "traffic": [
         {
