@@ -27,5 +27,6 @@ public static class GameContent
         Sandbox.SandboxScenes.Register(engine);
         CameraRigTemplates.Register(engine);
         YardScene.Register(engine);
+        Traffic.TrafficScenes.Register(engine);
     }
 }

@@ -200,6 +200,7 @@ public static partial class LevelReader
                     Ground($"traffic[{i}].turn_zones[{j}].at", t.TurnZones[j].At);
                     Size($"traffic[{i}].turn_zones[{j}].size", t.TurnZones[j].Size, 3);
                 }
+                Traffic.TrafficLayout.Check(i, t, level.Terrain.Size, Add);
             }
             return problems;
         }

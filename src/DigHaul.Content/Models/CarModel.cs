@@ -10,6 +10,12 @@ public enum CarStyle
     Sedan,
     Hatchback,
     Van,
+
+    /// <summary>A delivery van: a short cab in front of a tall box.</summary>
+    BoxVan,
+
+    /// <summary>A small bus with a band of windows down each side.</summary>
+    Minibus,
 }
 
 /// <summary>
@@ -17,7 +23,7 @@ public enum CarStyle
 /// cars of every colour), "Trim" (glass, bumpers, lights), the wheels and the four lamps, which the
 /// traffic uses for its turn signals and braking. Anchors: "COG".
 /// </summary>
-public static class CarModel
+public static partial class CarModel
 {
     /// <summary>Paint colours that read well for traffic.</summary>
     public static IReadOnlyList<Color> TrafficColors { get; } =
@@ -28,6 +34,8 @@ public static class CarModel
 
     public static VehicleModel Build(CarStyle style = CarStyle.Sedan)
     {
+        if (style is CarStyle.BoxVan or CarStyle.Minibus)
+            return BuildLarge(style);
         var m = new VehicleModel("Car_" + style);
         var (length, width) = style switch
         {

@@ -64,8 +64,7 @@ internal static class LevelBuilder
 
         HaulageBuilder.Place(level, ground, vehicles);
         // The file may already say these; the missions that use them bring their builders.
-        if (level.Traffic.Count > 0)
-            Log.Warning($"{LevelReader.ResourceName(level.Level)}: traffic is read but not placed in this build of the game.");
+        Traffic.LevelTraffic.Build(level, ground, vehicles.All.Select(v => v.Root));
 
         var starter = vehicles.Starter;
         Guidance(hub, targets, starter);

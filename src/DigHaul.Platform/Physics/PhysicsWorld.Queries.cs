@@ -13,6 +13,9 @@ public sealed partial class PhysicsWorld
     private bool rayTriggers;
     private Jitter2.Dynamics.RigidBody? rayIgnore;
 
+    /// <summary>Ray casts asked of <see cref="Raycast"/> since the world was made (the benchmarks and tests count them).</summary>
+    public long RaycastCount { get; private set; }
+
     /// <summary>
     /// The nearest collider along a ray. Colliders on layers outside <paramref name="layerMask"/>
     /// are skipped, triggers too unless asked for, and so is a collider the ray starts inside.
@@ -28,6 +31,7 @@ public sealed partial class PhysicsWorld
         int layerMask = Physics.DefaultRaycastLayers, bool includeTriggers = false)
     {
         hit = default;
+        RaycastCount++;
         var length = direction.Length();
         if (!IsFinite(origin) || !float.IsFinite(length) || length < 1e-12f || float.IsNaN(maxDistance) || maxDistance <= 0f)
             return false;

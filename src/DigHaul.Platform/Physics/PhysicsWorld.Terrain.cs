@@ -7,6 +7,9 @@ namespace DigHaul.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Fixed, so the tree and every replay come out the same on each run.</summary>
+    private const int TerrainTreeSeed = 1;
+
     // The terrain: one static body of triangles built from the height grid.
 
     private void AttachTerrain(TerrainCollider c)
@@ -61,6 +64,10 @@ public sealed partial class PhysicsWorld
         jb.Friction = DefaultFriction;
         jb.MotionType = MotionType.Static;
         jb.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        // Row by row, the triangles group badly in the tree: one pass of reinsertion in a seeded
+        // order makes short rays over the ground (traffic looking ahead, wheels) about a third cheaper.
+        var order = new Random(TerrainTreeSeed);
+        world.DynamicTree.Optimize(order.NextDouble, 1, 1f, false);
         var holder = new PhysicsBody(jb, c.GameObject, null)
         {
             SeenVersion = t.Version,

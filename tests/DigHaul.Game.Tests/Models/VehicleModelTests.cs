@@ -19,6 +19,8 @@ public sealed class VehicleModelTests
         ["sedan"] = () => CarModel.Build(CarStyle.Sedan),
         ["hatchback"] = () => CarModel.Build(CarStyle.Hatchback),
         ["van"] = () => CarModel.Build(CarStyle.Van),
+        ["box_van"] = () => CarModel.Build(CarStyle.BoxVan),
+        ["minibus"] = () => CarModel.Build(CarStyle.Minibus),
         ["excavator"] = ExcavatorModel.Build,
     };
 
@@ -280,7 +282,7 @@ public sealed class VehicleModelTests
     public void The_car_styles_have_different_bodies()
     {
         var bodies = Enum.GetValues<CarStyle>().Select(s => CarModel.Build(s).Part("Body").Mesh!).ToList();
-        Assert.Equal(3, bodies.Select(b => (b.BoundsMax - b.BoundsMin).ToString()).Distinct().Count());
+        Assert.Equal(bodies.Count, bodies.Select(b => (b.BoundsMax - b.BoundsMin).ToString()).Distinct().Count());
         Assert.True(bodies[(int)CarStyle.Van].BoundsMax.Y > bodies[(int)CarStyle.Sedan].BoundsMax.Y + 0.3f);
     }
 }
