@@ -9,7 +9,7 @@ say() { echo "first-play: $*" | tee -a "$out/play.log" >&2; }
 look() {
   import -window root "$out/now.png" 2>/dev/null || return 1
   convert "$out/now.png" -colorspace Gray -resize $((scale * 100))% "$out/gray.png"
-  tesseract "$out/gray.png" "$out/words" --psm 11 tsv >/dev/null 2>&1 || true
+  tesseract "$out/gray.png" "$out/words" --psm 3 tsv >/dev/null 2>&1 || true
   awk -F'\t' 'NR > 1 && $12 != "" { printf "%s ", $12 }' "$out/words.tsv" > "$out/now.txt"
 }
 
@@ -49,4 +49,18 @@ click_at() { xdotool mousemove "$1" "$2"; sleep 0.1; xdotool mousedown 1; sleep 
 colour_of() {
   convert "$out/now.png" -crop "$3x$4+$1+$2" +repage -resize 1x1! -depth 8 txt:- \
     | awk 'NR == 2 { gsub(/[()]/, "", $2); split($2, c, ","); print int(c[1]), int(c[2]), int(c[3]) }'
+}
+
+# A fresh screenshot into $out/now.png (no reading).
+snap() { import -window root "$out/now.png" 2>/dev/null; }
+
+# Reads the words in one rectangle (x y w h) of the last snap.
+read_box() {
+  convert "$out/now.png" -crop "$3x$4+$1+$2" +repage -colorspace Gray -resize 300% "$out/box.png"
+  tesseract "$out/box.png" - --psm 6 2>/dev/null | tr '\n' ' '
+}
+
+# What the last snap shows in a rectangle, as see.py makes it out: see KIND X Y W H, KIND arrow or orange.
+see() {
+  convert "$out/now.png" -crop "$4x$5+$2+$3" +repage ppm:- | python3 "$here/see.py" "$1" "$2" "$3"
 }

@@ -29,10 +29,11 @@ public static class InGameDisplay
 
     /// <summary>
     /// Where the key help goes: with the key strip just above it on the left, low in the view,
-    /// clear of the horizon where far targets show; with the pads under the fuel gauge.
+    /// clear of the horizon where far targets show; with the pads under the look-around pad, clear
+    /// of the bucket icon under the fuel gauge.
     /// </summary>
     public static readonly UiLayout HelpInKeysLook = UiLayout.At(UiAnchor.BottomLeft, 16, 80, 340, 50);
-    public static readonly UiLayout HelpInTouchLook = UiLayout.At(UiAnchor.TopLeft, 24, -152, 340, 50);
+    public static readonly UiLayout HelpInTouchLook = UiLayout.At(UiAnchor.TopLeft, 24, -332, 340, 50);
 
     public static Parts Create(string? extraHelp = null, Texture? minimap = null)
     {
