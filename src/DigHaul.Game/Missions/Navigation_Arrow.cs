@@ -20,11 +20,14 @@ public sealed class Navigation_Arrow : Behaviour
     /// <summary>Where the arrow shows, as fractions of the picture from its top-left corner.</summary>
     public Vector2 Screen_Point = new(0.5f, 0.74f);
 
-    /// <summary>Where it shows in the excavator's work view: high in the middle, over the machine and clear of the panels at the sides.</summary>
-    public Vector2 Work_Screen_Point = new(0.5f, 0.34f);
+    /// <summary>
+    /// Where it shows in the excavator's work view, smaller and below the machine that view looks
+    /// down on from behind, so the arrow does not hide the boom, the bucket or the ground it works.
+    /// </summary>
+    public Vector2 Work_Screen_Point = new(0.5f, 0.64f);
 
     /// <summary>Further off in the work view, so the arrow shows smaller over the dig.</summary>
-    public float Work_Screen_Distance = 11f;
+    public float Work_Screen_Distance = 12f;
 
     /// <summary>How far along the camera's ray through <see cref="Screen_Point"/> the arrow floats.</summary>
     public float Screen_Distance = 8f;
@@ -63,8 +66,9 @@ public sealed class Navigation_Arrow : Behaviour
         if (DrawingCamera() is not { } camera)
             return;
         var size = camera.PixelSize;
-        var work = camera.GameObject == GameObject && InWorkView();
-        var (origin, direction) = camera.ScreenPointToRay((work ? Work_Screen_Point : Screen_Point) * size);
+        var work = InWorkView(camera);
+        var point = work ? Work_Screen_Point : Screen_Point;
+        var (origin, direction) = camera.ScreenPointToRay(point * size);
         Arrow.Position = origin + direction * (work ? Work_Screen_Distance : Screen_Distance);
         Aim();
     }
@@ -75,8 +79,9 @@ public sealed class Navigation_Arrow : Behaviour
             Arrow.LookAt(Target.Position, Vector3.UnitY);
     }
 
-    private bool InWorkView() =>
-        GetComponent<Camera_Follower>() is { Target.Parent: { } vehicle } && vehicle.GetComponent<Camera_Views>() is { Current: CameraView.Work };
+    private bool InWorkView(Camera camera) =>
+        camera.GameObject == GameObject && GetComponent<Camera_Follower>() is { Target.Parent: { } vehicle }
+        && vehicle.GetComponent<Camera_Views>() is { Current: CameraView.Work };
 
     /// <summary>The look-around camera while it is up, otherwise the follow camera on this object.</summary>
     private Camera? DrawingCamera()

@@ -121,8 +121,8 @@ public sealed class CameraViewTests(ITestOutputHelper output)
         Assert.Same(truck.Driver.Cam_Position, GameObject.MainCamera!.GetComponent<Camera_Follower>()!.Target);
     }
     /// <summary>
-    /// From each view the arrow shows just above the bottom key strip (high over the dig in the work view, clear of
-    /// the panels at the sides), and its nose on the picture points the way the target lies on the picture.
+    /// From each view the arrow shows just above the bottom key strip (in the work view smaller, under the machine
+    /// it looks down on), and its nose on the picture points the way the target lies on the picture.
     /// </summary>
     [Fact]
     public void The_guidance_arrow_stays_low_in_the_picture_and_points_at_the_target_from_every_view()
@@ -153,10 +153,7 @@ public sealed class CameraViewTests(ITestOutputHelper output)
             var goal = camera.WorldToScreenPoint(target.Position);
             Assert.True(goal.Z > 0f, $"{view}: the target is in front of the camera");
             Assert.InRange(at.X / size.X, 0.4f, 0.6f);
-            if (view == "work")
-                Assert.InRange(at.Y / size.Y, 0.25f, 0.45f);
-            else
-                Assert.InRange(at.Y / size.Y, 0.6f, 0.85f);
+            Assert.InRange(at.Y / size.Y, 0.6f, 0.85f);
             var pointing = Vector2.Normalize(new Vector2(nose.X - at.X, nose.Y - at.Y));
             var wanted = Vector2.Normalize(new Vector2(goal.X - at.X, goal.Y - at.Y));
             var degrees = MathF.Acos(Math.Clamp(Vector2.Dot(pointing, wanted), -1f, 1f)) * EulerMath.Rad2Deg;
