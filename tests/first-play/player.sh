@@ -14,6 +14,14 @@ trap 'kill $game 2>/dev/null; wait $game 2>/dev/null' EXIT
 fail() { say "lost: $*"; keep failed; exit 1; }
 alive() { kill -0 $game 2>/dev/null || fail "the game closed"; }
 
+# A window first: a virtual screen that went away under us is no fault of the game's (exit 3, run.sh starts another).
+for _ in $(seq 1 60); do
+  xdotool search --name 'Dig & Haul' >/dev/null 2>&1 && break
+  kill -0 $game 2>/dev/null || { say "the game could not open its window: $(tail -n 2 "$out/game.log" | tr '\n' ' ')"; exit 3; }
+  sleep 0.5
+done
+touch "$out/played"
+
 wait_for 'PLAY' 30 || fail "no main menu"
 keep 00-menu
 click_word '^PLAY$' || fail "no PLAY button to click"

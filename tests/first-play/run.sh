@@ -13,4 +13,15 @@ for tool in xvfb-run xdotool import convert tesseract; do
 done
 dotnet build -c Release src/DigHaul -nologo -v q >"$out/build.log" 2>&1 || { cat "$out/build.log"; exit 2; }
 echo "first-play: screenshots and log in $out" >&2
-xvfb-run -a -s "-screen 0 1280x720x24" bash tests/first-play/player.sh "$out"
+# A virtual screen that fails to start or to take the game's window is tried again (at most three
+# times, each with a fresh game and no saved progress); once the game has its window, the play is
+# never repeated: its outcome is the run's.
+for attempt in 1 2 3; do
+  rm -rf "$out/data" "$out/played"
+  status=0
+  xvfb-run -a -s "-screen 0 1280x720x24" bash tests/first-play/player.sh "$out" || status=$?
+  [ -e "$out/played" ] && exit "$status"
+  echo "first-play: no usable virtual screen (attempt $attempt, exit $status)" >&2
+  sleep 2
+done
+exit 3
