@@ -2,6 +2,7 @@ using DigHaul.Content.Look;
 using DigHaul.Content.Templates;
 using DigHaul.Content.Yard;
 using DigHaul.Platform;
+using DigHaul.Platform.Ads;
 
 namespace DigHaul.Content;
 
@@ -27,5 +28,7 @@ public static class GameContent
         Sandbox.SandboxScenes.Register(engine);
         CameraRigTemplates.Register(engine);
         YardScene.Register(engine);
+        if (engine.Services.Ads is DesktopAdPlatform desktop)
+            desktop.Showcase ??= Ads.Showcase_Video.Create;
     }
 }
