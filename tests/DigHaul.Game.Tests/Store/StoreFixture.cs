@@ -23,16 +23,16 @@ internal sealed class StoreFixture : IDisposable
     public Store_Script Store => GameObject.MainCamera!.GetComponent<Store_Script>()!;
 
     /// <summary>
-    /// Boots with <paramref name="ads"/> as the advertising platform (else the desktop one with
-    /// instant loads), runs <paramref name="before"/> on the saved state, and opens the garage.
+    /// Boots with <paramref name="ads"/> as the advertising platform (else the desktop one, with
+    /// <paramref name="settings"/> or instant loads), runs <paramref name="before"/> on the saved state, and opens the garage.
     /// </summary>
-    public static StoreFixture Open(string? dataFolder = null, IAdPlatform? ads = null, Action? before = null)
+    public static StoreFixture Open(string? dataFolder = null, IAdPlatform? ads = null, Action? before = null, AdSettings? settings = null)
     {
         var host = new HeadlessHost(dataFolder, GameContent.Register);
         if (ads is not null)
             host.Engine.Services.Ads = ads;
         else
-            Desktop(host).Settings = new AdSettings { LoadSeconds = 0 };
+            Desktop(host).Settings = settings ?? new AdSettings { LoadSeconds = 0 };
         before?.Invoke();
         host.Load("0");
         var fixture = new StoreFixture(host);
