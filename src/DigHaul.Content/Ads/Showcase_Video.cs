@@ -14,8 +14,9 @@ namespace DigHaul.Content.Ads;
 /// <summary>
 /// The desktop's rewarded video: a camera flying over a small quarry where an excavator swings
 /// and a dump truck drives its loop, with a countdown and a close button, drawn over the game
-/// while the game waits. The scene's own cameras draw nothing meanwhile, so the software renderer
-/// draws one small scene, not two. It runs in real time: the game is paused under it.
+/// while the game waits. The camera draws into a 640 x 360 picture that the top canvas shows over
+/// everything, and the scene's own cameras draw nothing meanwhile, so the software renderer draws
+/// one small picture, not the level too. It runs in real time: the game is paused under it.
 /// </summary>
 public sealed class Showcase_Video : Behaviour, IAdShowcase
 {
@@ -23,6 +24,9 @@ public sealed class Showcase_Video : Behaviour, IAdShowcase
     public const int ShowcaseLayer = 29;
 
     private static readonly Vector3 Site = new(6000f, 0f, 6000f);
+
+    // One picture per engine, reused by every video: the window keeps a render target per texture.
+    private static readonly EngineStatic<RenderTexture?> Picture = new(null);
 
     public Text T_Countdown = null!;
     public Image Progress = null!;
@@ -75,9 +79,9 @@ public sealed class Showcase_Video : Behaviour, IAdShowcase
         played += dt;
         var t = played;
         // The camera circles the pit slowly, rising and falling.
-        var angle = 0.35f * t;
-        Camera_Rig.Position = Site + new Vector3(MathF.Sin(angle) * 34f, 16f + 4f * MathF.Sin(0.6f * t), MathF.Cos(angle) * 34f);
-        Camera_Rig.LookAt(Site + new Vector3(0f, 2f, 0f));
+        var angle = 0.3f * t - 0.6f;
+        Camera_Rig.Position = Site + new Vector3(MathF.Sin(angle) * 26f, 10f + 3f * MathF.Sin(0.6f * t), -MathF.Cos(angle) * 26f);
+        Camera_Rig.LookAt(Site + new Vector3(0f, 1.5f, 0f));
         Excavator_Body.LocalEulerAngles = new Vector3(0f, 50f * MathF.Sin(0.9f * t), 0f);
         Excavator_Arm.LocalEulerAngles = new Vector3(15f + 15f * MathF.Sin(1.8f * t), 0f, 0f);
         var lap = 0.4f * t;
@@ -112,9 +116,9 @@ public sealed class Showcase_Video : Behaviour, IAdShowcase
         site.Transform.Position = Site;
         var ground = new MeshBuilder("showcase_ground");
         ground.AddBox(new Vector3(0f, -0.5f, 0f), new Vector3(90f, 1f, 90f), new Color(0.72f, 0.6f, 0.4f));
-        ground.AddBox(new Vector3(0f, 0.01f, 0f), new Vector3(6f, 0.02f, 90f), new Color(0.25f, 0.25f, 0.27f));
+        ground.AddBox(new Vector3(24f, 0.01f, 0f), new Vector3(5f, 0.02f, 90f), new Color(0.3f, 0.3f, 0.32f));
         ModelKit.AddMound(ground, new Vector3(-7f, 0f, -6f), 9f, 9f, 3.5f);
-        ModelKit.AddMound(ground, new Vector3(9f, 0f, 10f), 6f, 7f, 2.5f);
+        ModelKit.AddMound(ground, new Vector3(5f, 0f, -9f), 6f, 7f, 2.5f);
         Part(site, "Ground", ground.ToMesh(), new Material("showcase_ground", Color.White));
 
         var excavator = new GameObject("Excavator", site.Transform) { Layer = ShowcaseLayer };
@@ -135,6 +139,7 @@ public sealed class Showcase_Video : Behaviour, IAdShowcase
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.ClearColor = new Color(0.55f, 0.72f, 0.9f);
         cam.FarClip = 400f;
+        cam.TargetTexture = Picture.Value ??= new RenderTexture("showcase_picture", 640, 360);
         video.Camera_Rig = rig.Transform;
     }
 
@@ -150,6 +155,8 @@ public sealed class Showcase_Video : Behaviour, IAdShowcase
     {
         // Above every canvas of the game, the loader's included; it takes every click.
         var canvas = UiBuilder.Canvas("Canvas_Showcase", 500, root.Transform);
+        UiBuilder.Panel("Backdrop", canvas, UiLayout.Fill(), Palette.Black);
+        UiBuilder.RawImage("Picture", canvas, UiLayout.Fill(), Picture.Value);
         var top = UiBuilder.Panel("Top", canvas, UiLayout.At(UiAnchor.Top, 0, 0, 1280, 70), Palette.Shade);
         UiBuilder.Label("Title", top, UiLayout.At(UiAnchor.Left, 30, 0, 700, 50), "DIG & HAUL  ·  A DAY AT THE QUARRY", 28, TextAnchor.MiddleLeft, Palette.Amber, bold: true);
         video.T_Countdown = UiBuilder.Label("T_Countdown", top, UiLayout.At(UiAnchor.Right, -120, 0, 260, 50), "", 28, TextAnchor.MiddleRight, Palette.Paper, bold: true);

@@ -21,8 +21,8 @@ internal static class CrossPromo
 
     public static void Build(Component parent)
     {
-        var frame = UiBuilder.Panel("Cross_Promo", parent, UiLayout.At(UiAnchor.BottomRight, -30, 120, 240, 170), Palette.Shade);
-        UiBuilder.Label("Title", frame, UiLayout.At(UiAnchor.Top, 0, -18, 230, 28), "MORE OF OUR GAMES", 20, color: Palette.Amber, bold: true);
+        var frame = UiBuilder.Panel("Cross_Promo", parent, UiLayout.At(UiAnchor.BottomRight, -30, 120, 240, 180), Palette.Shade);
+        UiBuilder.Label("Title", frame, UiLayout.At(UiAnchor.Top, 0, -6, 230, 28), "MORE OF OUR GAMES", 20, color: Palette.Amber, bold: true);
         var image = UiBuilder.Panel("Picture", frame, UiLayout.At(UiAnchor.Bottom, 0, 12, 216, 122), Color.White, Pictures.Value[0]);
         var cycle = frame.GameObject.AddComponent<ChangeCpImage>();
         cycle.MainImage = image;

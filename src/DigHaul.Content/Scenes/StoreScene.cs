@@ -21,7 +21,7 @@ internal static class StoreScene
     /// <summary>Finish 0 is free; the others rise evenly from 1,000 to 6,000 coins, in hundreds.</summary>
     public static int PriceOf(int index) => index == 0 ? 0 : (int)MathF.Round((1000f + (index - 1) * 5000f / 13f) / 100f) * 100;
 
-    private static readonly Color Tab_Active = new(0.18f, 0.2f, 0.24f, 0.95f);
+    private static readonly Color Tab_Active = new(0.62f, 0.64f, 0.68f);
     private static readonly Color Tab_On_Show = new(1f, 0.74f, 0.12f);
 
     private static void Build(SceneContext context)
@@ -108,9 +108,9 @@ internal static class StoreScene
             out store.T_Truck, out store.Lock_Truck, out store.Button_Buy_Truck, out store.Button_Select_Truck);
         Column(page, "Excavator", 330, store.On_Excavator_Previous, store.On_Excavator_Next, store.Purchase_Excavator, store.Select_Excavator,
             out store.T_Excavator, out store.Lock_Excavator, out store.Button_Buy_Excavator, out store.Button_Select_Excavator);
-        UiBuilder.Label("Truck_Name", page, UiLayout.At(UiAnchor.Bottom, -330, 200, 420, 34), "", 26, color: Palette.Paper, bold: true)
+        UiBuilder.Label("Truck_Name", page, UiLayout.At(UiAnchor.Bottom, -330, 250, 420, 34), "", 26, color: Palette.Paper, bold: true)
             .GameObject.AddComponent<Finish_Name>().Read = () => TextureFactory.TruckFinishNames[store.Truck_Number];
-        UiBuilder.Label("Excavator_Name", page, UiLayout.At(UiAnchor.Bottom, 330, 200, 420, 34), "", 26, color: Palette.Paper, bold: true)
+        UiBuilder.Label("Excavator_Name", page, UiLayout.At(UiAnchor.Bottom, 330, 250, 420, 34), "", 26, color: Palette.Paper, bold: true)
             .GameObject.AddComponent<Finish_Name>().Read = () => TextureFactory.ExcavatorColorNames[store.Excavator_Number];
 
         var offers = UiBuilder.Panel("Panel_Other", canvas, UiLayout.Centered(620, 300, 0, -40), Palette.Panel);
@@ -126,7 +126,7 @@ internal static class StoreScene
         blink.Speed = 4f;
 
         var ok = UiBuilder.Panel("Panel_Reward_OK", canvas, UiLayout.Fill(), Palette.Shade);
-        var okBox = UiBuilder.Panel("Box", ok, UiLayout.Centered(560, 240), Palette.Panel);
+        var okBox = UiBuilder.Panel("Box", ok, UiLayout.Centered(600, 320), Palette.Panel);
         UiBuilder.Label("Text", okBox, UiLayout.Centered(520, 60, 0, 40), "You got $500!", 36, color: Palette.Amber, bold: true);
         UiBuilder.Button("Button_OK", okBox, UiLayout.At(UiAnchor.Bottom, 0, 36, 200, 64), "OK", adStore.On_Reward_OK, Palette.Amber, fontSize: 28);
         ok.GameObject.SetActive(false);
@@ -144,13 +144,13 @@ internal static class StoreScene
     private static void Column(RectTransform page, string kind, float x, Action previous, Action next, Action buy, Action select,
         out Text status, out GameObject padlock, out GameObject buyButton, out GameObject selectButton)
     {
-        UiBuilder.Panel(kind + "_Back", page, UiLayout.At(UiAnchor.Bottom, x, 100, 500, 160), Palette.Shade);
-        UiBuilder.Button("Button_" + kind + "_Previous", page, UiLayout.At(UiAnchor.Bottom, x - 200, 130, 70, 70), "<", previous, Palette.PanelLight, fontSize: 40, labelColor: Palette.Paper);
-        UiBuilder.Button("Button_" + kind + "_Next", page, UiLayout.At(UiAnchor.Bottom, x + 200, 130, 70, 70), ">", next, Palette.PanelLight, fontSize: 40, labelColor: Palette.Paper);
-        status = UiBuilder.Label("T_" + kind, page, UiLayout.At(UiAnchor.Bottom, x, 150, 300, 40), "", 30, color: Palette.Amber, bold: true);
-        padlock = UiBuilder.Panel("Lock_" + kind, page, UiLayout.At(UiAnchor.Bottom, x - 120, 150, 44, 44), Palette.Paper, Icons.Lock).GameObject;
-        buyButton = UiBuilder.Button("Button_Buy_" + kind, page, UiLayout.At(UiAnchor.Bottom, x, 100, 220, 56), "BUY", buy, Palette.Amber, fontSize: 28).GameObject;
-        selectButton = UiBuilder.Button("Button_Select_" + kind, page, UiLayout.At(UiAnchor.Bottom, x, 100, 220, 56), "SELECT", select, Palette.Green, fontSize: 28, labelColor: Palette.Paper).GameObject;
+        UiBuilder.Panel(kind + "_Back", page, UiLayout.At(UiAnchor.Bottom, x, 90, 500, 210), Palette.Shade);
+        UiBuilder.Button("Button_" + kind + "_Previous", page, UiLayout.At(UiAnchor.Bottom, x - 200, 170, 70, 70), "<", previous, Palette.PanelLight, fontSize: 40, labelColor: Palette.Paper);
+        UiBuilder.Button("Button_" + kind + "_Next", page, UiLayout.At(UiAnchor.Bottom, x + 200, 170, 70, 70), ">", next, Palette.PanelLight, fontSize: 40, labelColor: Palette.Paper);
+        status = UiBuilder.Label("T_" + kind, page, UiLayout.At(UiAnchor.Bottom, x + 20, 200, 240, 40), "", 30, color: Palette.Amber, bold: true);
+        padlock = UiBuilder.Panel("Lock_" + kind, page, UiLayout.At(UiAnchor.Bottom, x - 95, 198, 44, 44), Palette.Paper, Icons.Lock).GameObject;
+        buyButton = UiBuilder.Button("Button_Buy_" + kind, page, UiLayout.At(UiAnchor.Bottom, x, 110, 220, 56), "BUY", buy, Palette.Amber, fontSize: 28).GameObject;
+        selectButton = UiBuilder.Button("Button_Select_" + kind, page, UiLayout.At(UiAnchor.Bottom, x, 110, 220, 56), "SELECT", select, Palette.Green, fontSize: 28, labelColor: Palette.Paper).GameObject;
     }
 
     /// <summary>Names the finish on show under its model.</summary>
