@@ -94,7 +94,10 @@ public sealed class Showcase_Video : Behaviour, IAdShowcase
             Finish(true);
     }
 
-    private void Finish(bool watched)
+    // A scene change under the video ends it unwatched, so the service hears it closed.
+    protected override void OnDestroy() => Finish(false, destroying: true);
+
+    private void Finish(bool watched, bool destroying = false)
     {
         if (onFinished is not { } done)
             return;
@@ -106,7 +109,8 @@ public sealed class Showcase_Video : Behaviour, IAdShowcase
         }
         hidden.Clear();
         Clock.TimeScale = savedScale;
-        GameObject.Destroy(GameObject);
+        if (!destroying)
+            GameObject.Destroy(GameObject);
         done(watched);
     }
 
