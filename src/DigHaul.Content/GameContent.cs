@@ -2,6 +2,7 @@ using DigHaul.Content.Look;
 using DigHaul.Content.Templates;
 using DigHaul.Content.Yard;
 using DigHaul.Platform;
+using DigHaul.Platform.Ads;
 
 namespace DigHaul.Content;
 
@@ -28,5 +29,7 @@ public static class GameContent
         CameraRigTemplates.Register(engine);
         YardScene.Register(engine);
         Traffic.TrafficScenes.Register(engine);
+        if (engine.Services.Ads is DesktopAdPlatform desktop)
+            desktop.Showcase ??= Ads.Showcase_Video.Create;
     }
 }

@@ -24,6 +24,7 @@ internal static class GameHost
         using var host = new HeadlessHost(dataFolder, GameContent.Register, logToStandardError: true);
         var settings = Path.Combine(AppContext.BaseDirectory, "settings.json");
         LinkSettings.Load(settings, host.Engine.Log);
+        AdSettingsFile.Load(settings, host.Engine);
         ControlsLayout.Setting = options.Controls ?? WindowSettings.LoadControls(settings, host.Engine.Log);
         var scene = StartScene(host.Engine, options);
         if (scene is null)
@@ -51,6 +52,7 @@ internal static class GameHost
         var size = options.Window is { } asked ? new WindowSettings(asked.Width, asked.Height) : WindowSettings.Load(settings, engine.Log);
         ControlsLayout.Setting = options.Controls ?? WindowSettings.LoadControls(settings, engine.Log);
         LinkSettings.Load(settings, engine.Log);
+        AdSettingsFile.Load(settings, engine);
         using var window = GameWindow.Open(new WindowOptions { Width = size.Width, Height = size.Height }, engine.Log);
         window.Attach(engine);
         var ui = engine.GetSystem<UiSystem>();

@@ -1,4 +1,5 @@
 using DigHaul.Game;
+using DigHaul.Game.Ads;
 using DigHaul.Game.Flow;
 using DigHaul.Platform;
 using DigHaul.Platform.Rendering;
@@ -27,10 +28,15 @@ internal static class FirstScene
         UiBuilder.Label("Subtitle", splash, UiLayout.Centered(900, 50, 0, -30), "Excavators, dump trucks and thirty jobs to finish", 28, color: Palette.Paper);
         UiBuilder.Label("Made", splash, UiLayout.At(UiAnchor.Bottom, 0, 40, 900, 40), "A game of our own, built from code", 20, color: Palette.Muted);
 
+        // The advert bootstrap lives for the whole run with the video service, and opens the menu.
+        var ads = new GameObject("AdController");
+        var controller = ads.AddComponent<AdController>();
+        ads.AddComponent<AdmobManager>();
         if (GameContent.DirectLevel is { } level)
+        {
+            controller.Load_Menu = false;
             splash.GameObject.AddComponent<Direct_Start>().Scene_Index = SceneIndex.Level(level);
-        else
-            splash.GameObject.AddComponent<Splash_Scene>().DelayTime = 3;
+        }
 
         Loader.Build();
     }

@@ -12,6 +12,7 @@ internal static class GameScenes
         engine.Scenes.Register(FirstScene.Definition);
         engine.Scenes.Register(MainMenuScene.Definition);
         LevelScenes.Register(engine);
+        engine.Scenes.Register(StoreScene.Definition);
         MissionTemplates.Register(engine);
         DemoScenes.Register(engine);
     }

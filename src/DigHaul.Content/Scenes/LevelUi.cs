@@ -2,6 +2,7 @@ using System.Numerics;
 using DigHaul.Content.Levels;
 using DigHaul.Content.Vehicles;
 using DigHaul.Game;
+using DigHaul.Game.Ads;
 using DigHaul.Game.Missions;
 using DigHaul.Game.UI;
 using DigHaul.Platform;
@@ -142,6 +143,7 @@ internal static class LevelUi
         var doubleR = UiBuilder.Button("Button_DoubleReward", box, UiLayout.Centered(420, 70, 0, 0), "DOUBLE REWARD", buttonsWin.OnDoubleReward, Palette.Amber, fontSize: 30);
         RewardButton(doubleR);
         buttonsWin.ButtonDoubleR = doubleR.GameObject;
+        box.GameObject.AddComponent<VideoAd_For_DoubleEarning>().ButtonDouble = doubleR.GameObject;
         game.ButtonDoubleR = doubleR.GameObject;
         ui.Canvas_Win = panelWin.GameObject;
         UiBuilder.Button("Button_Next", box, UiLayout.Centered(420, 64, 0, -90), "NEXT LEVEL", buttonsWin.OnNext, Palette.Paper, fontSize: 30);
@@ -178,6 +180,11 @@ internal static class LevelUi
     {
         UiBuilder.Group(button);
         MainMenuScene.AddShine(button, delay: 0.6f);
+        var blink = button.GameObject.AddComponent<Video_Ad_Button_Blink>();
+        blink.Button_Ad = button.Transform;
+        blink.Max_Scale = 1.06f;
+        blink.Interval = 0.8f;
+        blink.Speed = 4f;
     }
 
     private static GameObject Instructions(string? text)

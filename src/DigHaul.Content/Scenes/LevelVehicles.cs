@@ -10,6 +10,7 @@ using DigHaul.Game.Vehicles;
 using DigHaul.Platform;
 using DigHaul.Platform.Assets;
 using DigHaul.Platform.Physics;
+using DigHaul.Platform.Rendering;
 using DigHaul.Platform.UI;
 
 namespace DigHaul.Content.Scenes;
@@ -90,6 +91,7 @@ internal sealed class LevelVehicles
     {
         var model = Excavator.Value;
         var built = VehiclePrefabs.SpawnExcavator(model, name, position, spec.Heading, controls, VehicleDesign.Excavator, TextureFactory.ExcavatorColors[0]);
+        VehicleFinishes.ForExcavator(built.Model);
         // The bucket's trigger volume, where the load is taken from the ground and poured.
         var bucketObject = built.Model.Anchor("Bucket").GameObject;
         var volume = bucketObject.GetComponent<BoxCollider>() ?? bucketObject.AddComponent<BoxCollider>();
@@ -113,6 +115,8 @@ internal sealed class LevelVehicles
         };
         var design = spec.Type is "dozer" or "forklift" ? VehicleDesign.SpecialMachine : VehicleDesign.DumpTruck;
         var built = VehiclePrefabs.SpawnTruck(model, name, position, spec.Heading, controls, design);
+        if (built.Model.Parts.Values.Select(p => p.GetComponent<MeshRenderer>()?.SharedMaterial).FirstOrDefault(m => m?.Name == name + "_Finish") is { } finish)
+            VehicleFinishes.ForTruck(built.Model, finish);
         if (model == Tractor.Value)
             HaulagePrefabs.FitTractor(built.Driver.GameObject);
         else if (model == DeckTruck.Value)

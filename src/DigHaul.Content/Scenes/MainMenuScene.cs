@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using DigHaul.Game;
 using DigHaul.Game.Flow;
+using DigHaul.Game.Store;
 using DigHaul.Game.UI;
 using DigHaul.Platform;
 using DigHaul.Platform.Assets;
@@ -31,8 +32,8 @@ internal static class MainMenuScene
         UiBuilder.Panel("Title_Back", main, UiLayout.At(UiAnchor.TopLeft, 40, -30, 560, 130), Palette.Shade);
         UiBuilder.Label("Title", main, UiLayout.At(UiAnchor.TopLeft, 40, -40, 560, 90), "DIG & HAUL", 80, color: Palette.Amber, bold: true);
         UiBuilder.Label("Subtitle", main, UiLayout.At(UiAnchor.TopLeft, 40, -122, 560, 30), "thirty jobs for an excavator and its trucks", 22, color: Palette.Paper, italic: true);
-        UiBuilder.Label("Coins", main, UiLayout.At(UiAnchor.TopRight, -30, -30, 280, 44), "", 30, TextAnchor.MiddleRight, Palette.Amber, bold: true)
-            .GameObject.AddComponent<Coin_Label>();
+        var coins = UiBuilder.Label("Coins", main, UiLayout.At(UiAnchor.TopRight, -30, -30, 360, 44), "", 30, TextAnchor.MiddleRight, Palette.Amber, bold: true);
+        coins.GameObject.AddComponent<ShowCoins>().T = coins;
 
         var play = UiBuilder.Button("Button_Play", main, UiLayout.At(UiAnchor.Left, 150, 60, 340, 96).WithPivot(new Vector2(0.5f)), "PLAY", menu.OnPlay_Direct, Palette.Amber, fontSize: 48);
         var blink = play.GameObject.AddComponent<Button_Blink>();
@@ -66,6 +67,8 @@ internal static class MainMenuScene
         };
         for (var i = 0; i < links.Length; i++)
             UiBuilder.Button(links[i].Name, main, UiLayout.At(UiAnchor.BottomRight, -30 - (links.Length - 1 - i) * 84, 30, 72, 72), links[i].Label, links[i].Open, Palette.Blue, fontSize: 28, labelColor: Palette.Paper);
+
+        CrossPromo.Build(main);
 
         BuildLevelSelection(canvas, menu);
         BuildHelp(canvas, menu);

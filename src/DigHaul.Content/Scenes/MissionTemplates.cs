@@ -14,13 +14,7 @@ internal static class MissionTemplates
     public static void Register(Engine engine)
     {
         engine.Templates.Register(ObjectNames.Canvas_Rate_Us, _ => RateUs());
-        // The rescue offers fill this popup in later; for now it is an empty, hidden root.
-        engine.Templates.Register(ObjectNames.Canvas_Video_Prompts, parent =>
-        {
-            var o = new GameObject(ObjectNames.Canvas_Video_Prompts, parent);
-            o.SetActive(false);
-            return o;
-        });
+        engine.Templates.Register(ObjectNames.Canvas_Video_Prompts, RescueOffers.Build);
         engine.Templates.Register(ObjectNames.Triangle, parent => Arrow(parent));
     }
 

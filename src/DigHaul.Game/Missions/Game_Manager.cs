@@ -49,7 +49,11 @@ public sealed class Game_Manager : Behaviour
     protected override void Start()
     {
         GO = GameObject.Instantiate(ObjectNames.Canvas_Video_Prompts);
-        // The rescue offers wire themselves to this manager once they exist in the game.
+        var popup = GO!.GetComponent<RewardedVideo_Popup>()!;
+        popup.GM = this;
+        popup.HM = GetComponent<Health_Manager>()!;
+        popup.FM = GetComponent<Fuel_Manager>()!;
+        popup.UM = GetComponent<UI_Manager>()!;
     }
 
     public void Disable_Panel() => Panel_Instructions?.SetActive(false);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using DigHaul.Game.Ads;
 using DigHaul.Game.Missions;
 using DigHaul.Game.Vehicles;
 using DigHaul.Platform;
@@ -60,7 +61,7 @@ public sealed class Level_Result : Behaviour
     /// <summary>The failure shown last.</summary>
     public Failure Shown { get; private set; }
 
-    /// <summary>Shown under CONTINUE when a tap brought no video: the service had none ready, or there is none.</summary>
+    /// <summary>Shown under CONTINUE when a tap brought no video: none was ready, or it failed to play.</summary>
     public const string NoVideo = "No video could be shown just now: try CONTINUE again later, or RESTART.";
 
     /// <summary>How long after a tap on CONTINUE the lose panel may stay up before the player is told no video came.</summary>
@@ -69,6 +70,7 @@ public sealed class Level_Result : Behaviour
     private Failure? reported;
     private UI_Manager? ui;
     private double continueAskedAt = double.NaN;
+    private int openedAtAsk;
 
     /// <summary>Names the failure of the loss that follows at once. Failures the mission manager records need no report.</summary>
     public static void Report(Failure failure)
@@ -87,13 +89,18 @@ public sealed class Level_Result : Behaviour
         if (!double.IsNaN(continueAskedAt) && Clock.UnscaledTime - continueAskedAt >= VideoWait)
         {
             continueAskedAt = double.NaN;
-            if (ui?.Canvas_Lose is { ActiveInHierarchy: true })
+            // Only when nothing began to play: a video that opened, watched or closed early, is no failure.
+            if (ui?.Canvas_Lose is { ActiveInHierarchy: true } && AdsIAPBridge.Videos_Opened == openedAtAsk)
                 T_Continue?.Value = NoVideo;
         }
     }
 
     /// <summary>Bound to CONTINUE beside its video request, to notice when no video follows.</summary>
-    public void ContinueAsked() => continueAskedAt = Clock.UnscaledTime;
+    public void ContinueAsked()
+    {
+        continueAskedAt = Clock.UnscaledTime;
+        openedAtAsk = AdsIAPBridge.Videos_Opened;
+    }
 
     /// <summary>Called by the interface as the win panel opens.</summary>
     public void Won()

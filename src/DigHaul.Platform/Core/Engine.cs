@@ -27,6 +27,7 @@ public sealed class EngineOptions
 /// <list type="number">
 /// <item>The clock advances (scaled by the time scale).</item>
 /// <item>Input is read: keys and pointer pressed, released and held in this frame; the interface routes the pointer.</item>
+/// <item>Work other threads posted to <see cref="MainThread"/> runs (an advert's events).</item>
 /// <item>A requested scene change is carried out (the old scene is destroyed, the new one built and woken).</item>
 /// <item>Start runs for every component woken since the last start pass.</item>
 /// <item>The physics steps that are due: each runs FixedUpdate on every component, then the
@@ -109,6 +110,9 @@ public sealed class Engine : IDisposable
 
     public AppServices Services { get; }
 
+    /// <summary>Work other threads hand to the frame loop; drained right after input each frame.</summary>
+    public MainThreadWork MainThread { get; } = new();
+
     /// <summary>The game's statics for this engine (see <see cref="EngineStatic{T}"/>).</summary>
     public EngineStatics Statics { get; }
 
@@ -159,6 +163,7 @@ public sealed class Engine : IDisposable
         Input.BeginFrame(InputSource);
         foreach (var s in systems)
             Guard(s, "AfterInput", static x => x.AfterInput());
+        MainThread.Drain(Log);
 
         Scenes.ApplyPending();
         RunStarts();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using DigHaul.Platform.Ads;
 
 namespace DigHaul.Platform;
 
@@ -12,6 +13,9 @@ public interface IAddressOpener
 public sealed class AppServices(Engine engine)
 {
     public IAddressOpener Opener { get; set; } = new SystemOpener();
+
+    /// <summary>The advertising platform: our desktop stand-in unless the host sets another.</summary>
+    public IAdPlatform Ads { get; set; } = new DesktopAdPlatform(new AdSettings());
 
     /// <summary>Opens an http or https address; anything else is refused with a log line. Returns whether it was handed on.</summary>
     public bool OpenUrl(string? address)

@@ -12,10 +12,10 @@ namespace DigHaul.Game.Tests.Flow;
 public sealed class LoaderTests
 {
     [Fact]
-    public void The_first_scene_opens_the_menu_after_the_splash_and_its_loader_lives_on()
+    public void The_advert_bootstrap_opens_the_menu_two_seconds_in_and_the_loader_lives_on()
     {
         using var game = LevelFixture.Boot();
-        game.Host.RunSeconds(2.9f);
+        game.Host.RunSeconds(1.9f);
         Assert.Equal(0, Engine.Current.Scenes.ActiveIndex);
         game.Host.RunSeconds(0.2f);
         Assert.Equal(1, Engine.Current.Scenes.ActiveIndex);

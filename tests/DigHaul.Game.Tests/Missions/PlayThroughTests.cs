@@ -58,7 +58,7 @@ public sealed class PlayThroughTests(ITestOutputHelper output)
     }
 
     /// <summary>Dig two loads into the dumpster beside the road; returns the seconds from the tap on the briefing to the win.</summary>
-    private static double PlayLevel1(LevelFixture game)
+    internal static double PlayLevel1(LevelFixture game)
     {
         var d = game.Driver;
         game.WaitForBriefing(1);

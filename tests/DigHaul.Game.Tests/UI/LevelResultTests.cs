@@ -3,6 +3,7 @@ using DigHaul.Game.Missions;
 using DigHaul.Game.Tests.Missions;
 using DigHaul.Game.UI;
 using DigHaul.Platform;
+using DigHaul.Platform.Ads;
 
 namespace DigHaul.Game.Tests.UI;
 
@@ -85,6 +86,8 @@ public sealed class LevelResultTests
     public void A_continue_that_brings_no_video_says_so_and_one_that_does_says_nothing()
     {
         using var level = LevelFixture.Level(1);
+        // Whether or not a video has loaded by the tap, none can play.
+        ((DesktopAdPlatform)level.Host.Engine.Services.Ads).Settings = new AdSettings { Mode = AdFillMode.FailToShow };
         var result = level.Hub.GetComponent<Level_Result>()!;
         level.StartMission();
         level.FM.Fuel_Amount = 0f;

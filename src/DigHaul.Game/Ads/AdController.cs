@@ -1,0 +1,40 @@
+using DigHaul.Platform;
+
+namespace DigHaul.Game.Ads;
+
+/// <summary>
+/// The advert bootstrap on the first scene: holds the video's ad-unit and test-device settings,
+/// lives for the whole run and opens the main menu two seconds after it starts, whether or not
+/// the advertising platform is ready by then.
+/// </summary>
+public sealed class AdController : Behaviour
+{
+    private static readonly SingleInstance<AdController> Registered = new();
+    private static readonly EngineStatic<string> RewardIdSetting = new("dighaul-rewarded-video");
+    private static readonly EngineStatic<string> TestDeviceSetting = new("0D16A7C3E5B94F21A8C60E3D7B5F9A14");
+
+    /// <summary>The latest bootstrap to start.</summary>
+    public static AdController? instance => Registered.Value;
+
+    /// <summary>The ad-unit identifier supplied with the build (settings.json "ads").</summary>
+    public static string Reward_Id_Setting { get => RewardIdSetting.Value; set => RewardIdSetting.Value = value; }
+
+    /// <summary>The test device supplied with the build: 32 upper-case hexadecimal digits.</summary>
+    public static string Test_Device_Setting { get => TestDeviceSetting.Value; set => TestDeviceSetting.Value = value; }
+
+    public string adMobRewardId = Reward_Id_Setting;
+    public string testDeviceId = Test_Device_Setting;
+
+    /// <summary>Off when the run goes straight to a level (the executable's --level).</summary>
+    public bool Load_Menu = true;
+
+    protected override void Start()
+    {
+        Registered.RegisterLatest(this);
+        GameObject.DontDestroyOnLoad(GameObject);
+        if (Load_Menu)
+            Invoke(nameof(LoadMenuWithDelay), 2f);
+    }
+
+    private void LoadMenuWithDelay() => Engine.Current.Scenes.Load(SceneIndex.Main_Menu);
+}
