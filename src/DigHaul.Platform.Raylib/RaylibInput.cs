@@ -81,5 +81,50 @@ internal sealed class RaylibInput : IInputSource
         for (var i = 1; i < touches; i++)
             frame.Touches.Add(new TouchPoint(RL.GetTouchPointId(i), RL.GetTouchPosition(i), true));
         frame.WindowSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+        frame.WindowFocused = RL.IsWindowFocused();
+        PollPad(frame);
+    }
+
+    private static readonly (GamepadButton Button, PadControl Control)[] Buttons =
+    [
+        (GamepadButton.RightFaceDown, PadControl.A), (GamepadButton.RightFaceRight, PadControl.B),
+        (GamepadButton.RightFaceLeft, PadControl.X), (GamepadButton.RightFaceUp, PadControl.Y),
+        (GamepadButton.LeftTrigger1, PadControl.LeftShoulder), (GamepadButton.RightTrigger1, PadControl.RightShoulder),
+        (GamepadButton.MiddleRight, PadControl.Start), (GamepadButton.MiddleLeft, PadControl.Back),
+        (GamepadButton.LeftFaceUp, PadControl.DpadUp), (GamepadButton.LeftFaceDown, PadControl.DpadDown),
+        (GamepadButton.LeftFaceLeft, PadControl.DpadLeft), (GamepadButton.LeftFaceRight, PadControl.DpadRight),
+    ];
+
+    /// <summary>
+    /// The first pad plugged in, looked for every frame, so one plugged in (or pulled out) while
+    /// the game runs is picked up at once. Sticks keep a small dead zone, triggers read 0 at rest.
+    /// </summary>
+    private static void PollPad(InputFrame frame)
+    {
+        var pad = -1;
+        for (var i = 0; i < 4 && pad < 0; i++)
+        {
+            if (RL.IsGamepadAvailable(i))
+                pad = i;
+        }
+        if (pad < 0)
+            return;
+        frame.PadConnected = true;
+        foreach (var (button, control) in Buttons)
+            frame.SetPad(control, RL.IsGamepadButtonDown(pad, button) ? 1f : 0f);
+        Stick(frame, RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), PadControl.LeftStickLeft, PadControl.LeftStickRight);
+        Stick(frame, RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftY), PadControl.LeftStickUp, PadControl.LeftStickDown);
+        Stick(frame, RL.GetGamepadAxisMovement(pad, GamepadAxis.RightX), PadControl.RightStickLeft, PadControl.RightStickRight);
+        Stick(frame, RL.GetGamepadAxisMovement(pad, GamepadAxis.RightY), PadControl.RightStickUp, PadControl.RightStickDown);
+        // Triggers run from -1 at rest to 1 pressed.
+        frame.SetPad(PadControl.LeftTrigger, (RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) + 1f) * 0.5f);
+        frame.SetPad(PadControl.RightTrigger, (RL.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) + 1f) * 0.5f);
+    }
+
+    private static void Stick(InputFrame frame, float value, PadControl negative, PadControl positive)
+    {
+        const float DeadZone = 0.15f;
+        var v = MathF.Abs(value) < DeadZone ? 0f : (MathF.Abs(value) - DeadZone) / (1f - DeadZone);
+        frame.SetPad(value < 0 ? negative : positive, v);
     }
 }

@@ -46,6 +46,8 @@ internal static class LevelUi
         game.Total_Dumpsters = level.TotalDumpsters;
 
         var display = hub.Display.Canvas;
+        // While driving the arrow keys steer: they must not wander over the gauges' buttons.
+        display.KeyboardFocus = false;
         var assign = display.GameObject.AddComponent<AssignInGameUI>();
         assign.Im_Health = hub.Display.Health_Bar;
         assign.FuelHand = hub.Display.Fuel_Hand;
@@ -98,6 +100,7 @@ internal static class LevelUi
     private static DistanceCalculator DistanceReadout()
     {
         var canvas = UiBuilder.Canvas("Canvas_Distance", DistanceOrder);
+        canvas.KeyboardFocus = false;
         var readout = canvas.GameObject.AddComponent<DistanceCalculator>();
         var box = UiBuilder.Panel("Distance_Back", canvas, UiLayout.At(UiAnchor.TopRight, -24, -232, 200, 48), Palette.Panel);
         readout.DistanceText = UiBuilder.Label("DistanceText", box, UiLayout.Fill(), "", 30, color: Palette.Amber, bold: true);
@@ -190,7 +193,7 @@ internal static class LevelUi
         // As large as the column lets it be: a narrow window gets smaller letters, not lost lines.
         var words = UiBuilder.Label("Text", panel, UiLayout.Fill(16, 62, 12, 44), text ?? "", 20, TextAnchor.UpperLeft, Palette.Paper, bestFit: true);
         words.BestFitMinSize = 13;
-        UiBuilder.Button("Button_Close", panel, UiLayout.At(UiAnchor.Bottom, 0, 10, 180, 46), "GOT IT", () => panel.GameObject.SetActive(false), Palette.Amber, fontSize: 24);
+        UiBuilder.Button("Button_Close", panel, UiLayout.At(UiAnchor.Bottom, 0, 10, 180, 46), "GOT IT", () => panel.GameObject.SetActive(false), Palette.Amber, fontSize: 24).IsCancel = true;
         return panel.GameObject;
     }
 

@@ -31,6 +31,7 @@ public static class ControlsCanvas
     public static Canvas Create()
     {
         var canvas = UiBuilder.Canvas(ObjectNames.Canvas_Controls, 1);
+        canvas.KeyboardFocus = false;
         canvas.GameObject.AddComponent<ControlsLayout>();
         return canvas;
     }
