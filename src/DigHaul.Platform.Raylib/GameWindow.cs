@@ -148,6 +148,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>Draws one frame of the engine's scene and interface; with a path, saves it as a PNG before showing it.</summary>
     public bool Draw(Engine engine, string? screenshotPath = null)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var world = engine.GetSystem<RenderWorld>();
         var width = RL.GetScreenWidth();
         var height = RL.GetScreenHeight();
@@ -161,6 +162,9 @@ public sealed class GameWindow : IDisposable
         var saved = screenshotPath is not null && Screenshot.Save(screenshotPath, log);
         RL.EndDrawing();
         cache.EndFrame();
+        engine.Stats.DrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        engine.Stats.DrawCalls = scene.DrawCalls;
+        engine.Stats.Triangles = scene.Triangles;
         return saved;
     }
 

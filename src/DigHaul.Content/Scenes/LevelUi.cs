@@ -73,6 +73,7 @@ internal static class LevelUi
         game.Panel_Instructions = Instructions(level.Instructions);
         var tutorial = level.Tutorial.Count > 0 ? Tutorial(display, level.Tutorial) : null;
         var brief = Briefing(level);
+        Overlays.Create();
         return new LevelUiParts { Brief = brief, Tutorial = tutorial };
     }
 
