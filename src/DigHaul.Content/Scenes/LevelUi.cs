@@ -127,7 +127,8 @@ internal static class LevelUi
         UiBuilder.Button("Button_Resume", box, UiLayout.Centered(360, 64, 0, 70), "RESUME", assign.On_Resume, Palette.Amber, fontSize: 30);
         UiBuilder.Button("Button_Restart", box, UiLayout.Centered(360, 64, 0, -6), "RESTART", assign.On_Restart, Palette.Paper, fontSize: 30);
         UiBuilder.Button("Button_Menu", box, UiLayout.Centered(360, 64, 0, -82), "MAIN MENU", assign.On_MainMenu, Palette.Paper, fontSize: 30);
-        UiBuilder.Button("Button_Store", box, UiLayout.Centered(360, 64, 0, -158), "GARAGE", assign.On_Store, Palette.Paper, fontSize: 30);
+        UiBuilder.Button("Button_Store", box, UiLayout.Centered(175, 64, -92, -158), "GARAGE", assign.On_Store, Palette.Paper, fontSize: 30);
+        UiBuilder.Button("Button_Settings", box, UiLayout.Centered(175, 64, 92, -158), "SETTINGS", () => SettingsScreen.Open(), Palette.Paper, fontSize: 26);
     }
 
     private static void Results(UI_Manager ui, Game_Manager game, float parTime)

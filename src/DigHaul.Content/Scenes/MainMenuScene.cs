@@ -44,6 +44,7 @@ internal static class MainMenuScene
         UiBuilder.Button("Button_Store", main, UiLayout.At(UiAnchor.Left, 150, -104, 340, 64), "GARAGE", menu.On_Store, Palette.Paper, fontSize: 30);
         UiBuilder.Button("Button_Help", main, UiLayout.At(UiAnchor.Left, 150, -176, 165, 56), "HELP", menu.On_Click_Help, Palette.PanelLight, fontSize: 26, labelColor: Palette.Paper);
         UiBuilder.Button("Button_Exit", main, UiLayout.At(UiAnchor.Left, 325, -176, 165, 56), "EXIT", menu.On_Click_Exit, Palette.PanelLight, fontSize: 26, labelColor: Palette.Paper);
+        UiBuilder.Button("Button_Settings", main, UiLayout.At(UiAnchor.Left, 500, -176, 190, 56), "SETTINGS", () => SettingsScreen.Open(), Palette.PanelLight, fontSize: 26, labelColor: Palette.Paper);
 
         var music = new GameObject("Music");
         var source = music.AddComponent<AudioSource>();

@@ -113,6 +113,9 @@ public sealed class InputState
 
     public bool GetKey(Key key) => held.Contains(key);
 
+    /// <summary>Every key that went down this frame (for a "press the new key" prompt).</summary>
+    public IReadOnlyCollection<Key> KeysDown => pressed;
+
     /// <summary>Past this deflection a stick or trigger counts as pressed; it lets go below <see cref="PadReleaseAt"/>, so a hand resting near the threshold does not chatter.</summary>
     public const float PadPressAt = 0.5f;
 

@@ -23,6 +23,12 @@ public sealed partial class UiSystem
     /// <summary>This frame's Escape (or B) pressed a way-back button, so nothing else should act on it.</summary>
     public bool CancelHandled { get; private set; }
 
+    /// <summary>
+    /// While set the keys and the pad do not move or press the focus (a screen waiting for the
+    /// player to press a new key has them); a press of Escape still counts as handled.
+    /// </summary>
+    public bool FocusPaused { get; set; }
+
     /// <summary>The elements the focus can reach now, in reading order.</summary>
     public IReadOnlyList<GameObject> FocusTargets()
     {
@@ -41,6 +47,11 @@ public sealed partial class UiSystem
     {
         CancelHandled = false;
         var input = Engine.Input;
+        if (FocusPaused)
+        {
+            CancelHandled = input.GetKeyDown(Key.Escape) || input.GetPadDown(PadControl.B);
+            return;
+        }
         if (input.PointerPressed)
             FocusVisible = false;
         var direction = Vector2.Zero;
