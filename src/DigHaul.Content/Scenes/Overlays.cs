@@ -30,11 +30,11 @@ public sealed class Overlays : Behaviour
         var help = UiBuilder.Panel("Panel_Help_Keys", canvas, UiLayout.Centered(620, 470), new Color(0.08f, 0.09f, 0.11f, 0.88f));
         help.RaycastTarget = false;
         UiBuilder.Label("Title", help, UiLayout.At(UiAnchor.Top, 0, -10, 580, 40), "CONTROLS", 28, color: Palette.Amber, bold: true).RaycastTarget = false;
-        overlays.HelpText = UiBuilder.Label("Text", help, UiLayout.Fill(24, 56, 24, 16), "", 19, TextAnchor.UpperLeft, Palette.Paper);
+        overlays.HelpText = UiBuilder.Label("Text", help, UiLayout.Fill(24, 16, 24, 56), "", 19, TextAnchor.UpperLeft, Palette.Paper);
         overlays.HelpText.RaycastTarget = false;
         overlays.HelpPanel = help.GameObject;
         help.GameObject.SetActive(false);
-        var readout = UiBuilder.Panel("Readout", canvas, UiLayout.At(UiAnchor.BottomLeft, 12, 76, 300, 96), new Color(0f, 0f, 0f, 0.6f));
+        var readout = UiBuilder.Panel("Readout", canvas, UiLayout.At(UiAnchor.BottomLeft, 12, 170, 300, 96), new Color(0f, 0f, 0f, 0.6f));
         readout.RaycastTarget = false;
         overlays.ReadoutText = UiBuilder.Label("Text", readout, UiLayout.Fill(10, 6, 10, 6), "", 16, TextAnchor.UpperLeft, Palette.Paper);
         overlays.ReadoutText.RaycastTarget = false;
