@@ -10,7 +10,7 @@ public sealed class CommandLine
     public const string Usage =
         """
         Usage: DigHaul [options]     (each option also takes its value as --option=value)
-          --scene NAME        start in a scene: an index 0 to 3, or a named scene (look, yard, sandbox, ...)
+          --scene NAME        start in a scene: an index (0 first, 1 menu, N + 1 level N) or a name (look, yard, sandbox, ...)
           --level N           start level N (1 to 30) through the loader
           --headless          run with no window (needs --frames)
           --frames N          run N frames (1 to 10000000), then exit
