@@ -173,6 +173,7 @@ public sealed class GameWindow : IDisposable
         if (disposed)
             return;
         disposed = true;
+        input.Dispose();
         audio?.Dispose();
         ui.Dispose();
         scene.Dispose();

@@ -10,8 +10,13 @@ namespace DigHaul.Platform.Raylib;
 /// come from raylib's queue, which keeps a press that was released again within the same frame
 /// (both are then reported in that frame).
 /// </summary>
-internal sealed class RaylibInput : IInputSource
+internal sealed class RaylibInput : IInputSource, IDisposable
 {
+    private readonly ClickWatcher? clicks = ClickWatcher.Start();
+    private bool sawButtonLastFrame;
+
+    public void Dispose() => clicks?.Dispose();
+
     private static readonly Dictionary<KeyboardKey, Key> Map = MakeMap();
     private readonly HashSet<KeyboardKey> held = new();
     private readonly List<KeyboardKey> releasedNow = new();
@@ -74,8 +79,15 @@ internal sealed class RaylibInput : IInputSource
                 frame.KeyReleased(key);
         }
         frame.PointerPosition = RL.GetMousePosition();
-        frame.PointerPressedThisFrame = RL.IsMouseButtonPressed(MouseButton.Left);
-        frame.PointerReleasedThisFrame = RL.IsMouseButtonReleased(MouseButton.Left);
+        var pressed = RL.IsMouseButtonPressed(MouseButton.Left);
+        var released = RL.IsMouseButtonReleased(MouseButton.Left);
+        // A click down and up between two frames: a tap, as a touch screen reports it.
+        var quick = clicks?.Take() ?? 0;
+        if (quick > 0 && !pressed && !released && !sawButtonLastFrame && !RL.IsMouseButtonDown(MouseButton.Left) && RL.IsWindowFocused() && RL.IsCursorOnScreen())
+            pressed = released = true;
+        sawButtonLastFrame = pressed || released;
+        frame.PointerPressedThisFrame = pressed;
+        frame.PointerReleasedThisFrame = released;
         // The desktop reports no touch points of its own (touch 0 is the mouse): only further ones count.
         var touches = RL.GetTouchPointCount();
         for (var i = 1; i < touches; i++)

@@ -52,7 +52,7 @@ internal static class GameHost
         var settings = LoadSettings(engine, options, dataFolder);
         var size = options.Window ?? (settings.Width, settings.Height);
         ControlsLayout.Setting = options.Controls ?? ControlsLayout.ParseSetting(settings.Controls) ?? ControlsSetting.Auto;
-        engine.GetSystem<DigHaul.Platform.Audio.AudioSystem>().MasterVolume = settings.MasterVolume;
+        engine.GetSystem<DigHaul.Platform.Audio.AudioSystem>().PlayerVolume = settings.MasterVolume;
         using var window = GameWindow.Open(new WindowOptions
         {
             Width = size.Width,

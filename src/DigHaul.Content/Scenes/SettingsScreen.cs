@@ -104,7 +104,7 @@ public sealed class SettingsScreen : Behaviour
                 Value(0, "Master volume", () => GameSettings.Percent(settings.MasterVolume), () =>
                 {
                     settings.MasterVolume = Step(settings.MasterVolume);
-                    Engine.Current.GetSystem<AudioSystem>().MasterVolume = settings.MasterVolume;
+                    Engine.Current.GetSystem<AudioSystem>().PlayerVolume = settings.MasterVolume;
                 });
                 Value(1, "Music volume", () => GameSettings.Percent(settings.MusicVolume), () => settings.MusicVolume = Step(settings.MusicVolume));
                 Value(2, "Effects volume", () => GameSettings.Percent(settings.EffectsVolume), () => settings.EffectsVolume = Step(settings.EffectsVolume));
