@@ -92,7 +92,11 @@ public sealed class SettingsScreen : Behaviour
                 Value(2, "Frame cap", () => settings.FrameCap == 0 ? "off" : settings.FrameCap.ToString(CultureInfo.InvariantCulture),
                     () => settings.FrameCap = settings.FrameCap switch { 30 => 60, 60 => 0, _ => 30 });
                 Value(3, "Vertical sync", () => settings.VSync ? "on" : "off", () => settings.VSync = !settings.VSync);
-                Value(4, "On-screen controls", () => settings.Controls, () => settings.Controls = settings.Controls switch { "auto" => "keys", "keys" => "touch", _ => "auto" });
+                Value(4, "On-screen controls", () => settings.Controls, () =>
+                {
+                    settings.Controls = settings.Controls switch { "auto" => "keys", "keys" => "touch", _ => "auto" };
+                    Vehicles.ControlsLayout.Setting = Vehicles.ControlsLayout.ParseSetting(settings.Controls) ?? Vehicles.ControlsSetting.Auto;
+                });
                 Value(5, "Camera easing", () => settings.CameraEasing.ToString("0.##x", CultureInfo.InvariantCulture), () =>
                 {
                     var i = Array.IndexOf(Easings, settings.CameraEasing);

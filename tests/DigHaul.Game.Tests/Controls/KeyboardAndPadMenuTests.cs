@@ -162,4 +162,42 @@ public sealed class KeyboardAndPadMenuTests
         Pad(game, PadControl.A);
         Menu(game);
     }
+
+    [Fact]
+    public void With_a_gamepad_the_pause_panels_settings_open_and_close_and_the_lose_panel_goes_to_the_menu()
+    {
+        using var game = LevelFixture.Level(1);
+        var brief = Briefing(game);
+        Pad(game, PadControl.A);
+        game.Driver.Until(() => brief.Can_Close, 2f, "show the whole briefing on A");
+        Pad(game, PadControl.A);
+        game.Driver.Until(() => game.Excavator!.Enabled, 2f, "start the excavator");
+        if (game.GM.Panel_Instructions is { ActiveInHierarchy: true })
+            Pad(game, PadControl.B);
+
+        Pad(game, PadControl.Start);
+        Assert.True(game.UI.Paused);
+        Ui.Focus(GameObject.Find("Button_Settings"));
+        Pad(game, PadControl.A);
+        var screen = GameObject.FindObjectOfType<Content.Scenes.SettingsScreen>()!;
+        Assert.NotNull(screen);
+        // B closes the settings and leaves the game paused; the next Start resumes.
+        Pad(game, PadControl.B);
+        game.Host.RunFrames(1);
+        Assert.False(screen.IsAlive);
+        Assert.True(game.UI.Paused);
+        Pad(game, PadControl.Start);
+        Assert.False(game.UI.Paused);
+
+        game.UI.On_Lose();
+        game.Host.RunFrames(2);
+        Pad(game, PadControl.DpadDown);
+        Assert.Equal("Button_Continue", Ui.Focused!.Name);
+        Pad(game, PadControl.DpadDown);
+        Assert.Equal("Button_Restart", Ui.Focused!.Name);
+        Pad(game, PadControl.DpadDown);
+        Assert.Equal("Button_Menu", Ui.Focused!.Name);
+        Pad(game, PadControl.A);
+        Menu(game);
+    }
 }
