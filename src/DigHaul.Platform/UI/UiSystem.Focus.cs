@@ -84,11 +84,18 @@ public sealed partial class UiSystem
                 FocusVisible = true;
                 return;
             }
+            // Moved on quietly with a new panel: the next arrow shows where the focus is before moving it.
+            if (!press && !cancel)
+            {
+                FocusVisible = false;
+                return;
+            }
         }
         if (direction != Vector2.Zero)
         {
+            if (FocusVisible)
+                Focused = Nearest(focusable[at].Centre, direction) ?? Focused;
             FocusVisible = true;
-            Focused = Nearest(focusable[at].Centre, direction) ?? Focused;
         }
         else if (press)
         {

@@ -62,6 +62,9 @@ public sealed class KeyboardAndPadMenuTests
         Key(game, Platform.Input.Key.Escape);
         Assert.True(menu.Panel_Main_Menu.ActiveSelf);
         Assert.False(menu.Panel_Level_Selection.ActiveSelf);
+        // The panel that had the focus went away: the next arrow shows it on the menu's first button before moving it.
+        Key(game, Platform.Input.Key.Down);
+        Assert.Equal("Button_Play", Ui.Focused!.Name);
 
         // The help panel and the exit question back out with Escape too.
         Ui.Focus(GameObject.Find("Button_Help"));
