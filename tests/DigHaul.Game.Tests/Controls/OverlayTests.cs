@@ -22,6 +22,8 @@ public sealed class OverlayTests
         scene.Build(s => truck = s.Truck());
         truck.Driver.Enabled = true;
         scene.Frames(1);
+        // The look is a setting other tests change; the key look is the one with the caps.
+        scene.Hub.Controls.GetComponent<ControlsLayout>()!.Show(ControlsLook.Keys);
         var panel = scene.Hub.Controls.Transform.Find("Controls_" + truck.Driver.GameObject.Name)!;
         string Cap(string name) => panel.Find(name)!.Find("Text")!.GameObject.GetComponent<Text>()!.Value;
         Assert.StartsWith("W\n", Cap(ObjectNames.Accelerator), StringComparison.Ordinal);
