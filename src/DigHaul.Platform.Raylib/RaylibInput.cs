@@ -111,7 +111,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     /// The first pad plugged in, looked for every frame, so one plugged in (or pulled out) while
     /// the game runs is picked up at once. Sticks keep a small dead zone, triggers read 0 at rest.
     /// </summary>
-    private static void PollPad(InputFrame frame)
+    private void PollPad(InputFrame frame)
     {
         var pad = -1;
         for (var i = 0; i < 4 && pad < 0; i++)
@@ -120,7 +120,10 @@ internal sealed class RaylibInput : IInputSource, IDisposable
                 pad = i;
         }
         if (pad < 0)
+        {
+            triggersAtRest[0] = triggersAtRest[1] = false;
             return;
+        }
         frame.PadConnected = true;
         foreach (var (button, control) in Buttons)
             frame.SetPad(control, RL.IsGamepadButtonDown(pad, button) ? 1f : 0f);
@@ -128,9 +131,21 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         Stick(frame, RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftY), PadControl.LeftStickUp, PadControl.LeftStickDown);
         Stick(frame, RL.GetGamepadAxisMovement(pad, GamepadAxis.RightX), PadControl.RightStickLeft, PadControl.RightStickRight);
         Stick(frame, RL.GetGamepadAxisMovement(pad, GamepadAxis.RightY), PadControl.RightStickUp, PadControl.RightStickDown);
-        // Triggers run from -1 at rest to 1 pressed.
-        frame.SetPad(PadControl.LeftTrigger, (RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) + 1f) * 0.5f);
-        frame.SetPad(PadControl.RightTrigger, (RL.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) + 1f) * 0.5f);
+        frame.SetPad(PadControl.LeftTrigger, Trigger(0, RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger)));
+        frame.SetPad(PadControl.RightTrigger, Trigger(1, RL.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger)));
+    }
+
+    private readonly bool[] triggersAtRest = new bool[2];
+
+    /// <summary>
+    /// Triggers run from -1 at rest to 1 pressed; some pads report 0 until a trigger is first
+    /// touched, which would read as half pressed, so a trigger counts only once it was seen at rest.
+    /// </summary>
+    private float Trigger(int which, float value)
+    {
+        if (value <= -0.9f)
+            triggersAtRest[which] = true;
+        return triggersAtRest[which] ? (value + 1f) * 0.5f : 0f;
     }
 
     private static void Stick(InputFrame frame, float value, PadControl negative, PadControl positive)
