@@ -18,6 +18,12 @@ public sealed class WindowOptions
     /// <summary>Frames per second to hold; 0 runs as fast as the machine draws (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
 
+    /// <summary>Borderless full screen on the current monitor instead of a window.</summary>
+    public bool Borderless { get; init; }
+
+    /// <summary>Wait for the display's vertical sync before showing a frame.</summary>
+    public bool VSync { get; init; }
+
     /// <summary>Open the sound device (a failure only silences the game).</summary>
     public bool Sound { get; init; } = true;
 }
@@ -60,8 +66,10 @@ public sealed class GameWindow : IDisposable
     {
         this.log = log;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(options.Resizable ? ConfigFlags.ResizableWindow : 0);
+        RL.SetConfigFlags((options.Resizable ? ConfigFlags.ResizableWindow : 0) | (options.VSync ? ConfigFlags.VSyncHint : 0));
         RL.InitWindow(options.Width, options.Height, options.Title);
+        if (options.Borderless)
+            RL.ToggleBorderlessWindowed();
         RL.SetWindowMinSize(640, 360);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(options.TargetFps);
@@ -140,6 +148,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>Draws one frame of the engine's scene and interface; with a path, saves it as a PNG before showing it.</summary>
     public bool Draw(Engine engine, string? screenshotPath = null)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var world = engine.GetSystem<RenderWorld>();
         var width = RL.GetScreenWidth();
         var height = RL.GetScreenHeight();
@@ -153,6 +162,9 @@ public sealed class GameWindow : IDisposable
         var saved = screenshotPath is not null && Screenshot.Save(screenshotPath, log);
         RL.EndDrawing();
         cache.EndFrame();
+        engine.Stats.DrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        engine.Stats.DrawCalls = scene.DrawCalls;
+        engine.Stats.Triangles = scene.Triangles;
         return saved;
     }
 
@@ -161,6 +173,7 @@ public sealed class GameWindow : IDisposable
         if (disposed)
             return;
         disposed = true;
+        input.Dispose();
         audio?.Dispose();
         ui.Dispose();
         scene.Dispose();

@@ -1,5 +1,7 @@
 using DigHaul.Content;
 using DigHaul.Content.Vehicles;
+using DigHaul.Game.Controls;
+using DigHaul.Game.Settings;
 using DigHaul.Platform;
 using DigHaul.Platform.Raylib;
 using DigHaul.Platform.UI;
@@ -22,10 +24,9 @@ internal static class GameHost
     private static int RunHeadless(CommandLine options, string dataFolder)
     {
         using var host = new HeadlessHost(dataFolder, GameContent.Register, logToStandardError: true);
-        var settings = Path.Combine(AppContext.BaseDirectory, "settings.json");
-        LinkSettings.Load(settings, host.Engine.Log);
-        AdSettingsFile.Load(settings, host.Engine);
-        ControlsLayout.Setting = options.Controls ?? WindowSettings.LoadControls(settings, host.Engine.Log);
+        var settings = LoadSettings(host.Engine, options, dataFolder);
+        AdSettingsFile.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), host.Engine);
+        ControlsLayout.Setting = options.Controls ?? ControlsLayout.ParseSetting(settings.Controls) ?? ControlsSetting.Auto;
         var scene = StartScene(host.Engine, options);
         if (scene is null)
             return 2;
@@ -37,23 +38,31 @@ internal static class GameHost
 
     private static int RunWindow(CommandLine options, string dataFolder)
     {
-        // Checked before anything else: opening a window with no display ends the process outright.
+        using var engine = new Engine(new EngineOptions { DataFolder = dataFolder, LogToStandardError = true });
+        GameContent.Register(engine);
+        // A bad scene name is reported first, with or without a display.
+        var scene = StartScene(engine, options);
+        if (scene is null)
+            return 2;
+        // Checked before the window opens: opening a window with no display ends the process outright.
         if (!GameWindow.HasDisplay())
         {
             Console.Error.WriteLine(GameWindow.NoDisplayMessage);
             return 1;
         }
-        using var engine = new Engine(new EngineOptions { DataFolder = dataFolder, LogToStandardError = true });
-        GameContent.Register(engine);
-        var scene = StartScene(engine, options);
-        if (scene is null)
-            return 2;
-        var settings = Path.Combine(AppContext.BaseDirectory, "settings.json");
-        var size = options.Window is { } asked ? new WindowSettings(asked.Width, asked.Height) : WindowSettings.Load(settings, engine.Log);
-        ControlsLayout.Setting = options.Controls ?? WindowSettings.LoadControls(settings, engine.Log);
-        LinkSettings.Load(settings, engine.Log);
-        AdSettingsFile.Load(settings, engine);
-        using var window = GameWindow.Open(new WindowOptions { Width = size.Width, Height = size.Height }, engine.Log);
+        var settings = LoadSettings(engine, options, dataFolder);
+        AdSettingsFile.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), engine);
+        var size = options.Window ?? (settings.Width, settings.Height);
+        ControlsLayout.Setting = options.Controls ?? ControlsLayout.ParseSetting(settings.Controls) ?? ControlsSetting.Auto;
+        engine.GetSystem<DigHaul.Platform.Audio.AudioSystem>().PlayerVolume = settings.MasterVolume;
+        using var window = GameWindow.Open(new WindowOptions
+        {
+            Width = size.Width,
+            Height = size.Height,
+            Borderless = settings.WindowMode == WindowMode.Borderless && options.Window is null,
+            VSync = settings.VSync,
+            TargetFps = settings.FrameCap,
+        }, engine.Log);
         window.Attach(engine);
         var ui = engine.GetSystem<UiSystem>();
         ui.TextMeasurer = window.TextMeasurer;
@@ -65,6 +74,22 @@ internal static class GameHost
             ScreenshotPath = options.Screenshot,
             FixedFrameTime = options.Frames is null ? null : ScriptedFrameTime,
         });
+    }
+
+    /// <summary>
+    /// The settings: the defaults shipped beside the executable, then the player's file in the
+    /// config folder (under --data-dir when given), which the settings screen saves back.
+    /// </summary>
+    internal static GameSettings LoadSettings(Engine engine, CommandLine options, string dataFolder)
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, GameSettings.FileName);
+        var path = Path.Combine(GameSettings.Folder(options.DataDir is null ? null : dataFolder), GameSettings.FileName);
+        var settings = GameSettings.Load(shipped, path, engine.Log);
+        settings.FilePath = path;
+        GameSettings.Current = settings;
+        Bindings.Current = settings.Bindings;
+        LinkSettings.Apply(settings);
+        return settings;
     }
 
     /// <summary>The scene to begin with: the one asked for, else the first scene of the game.</summary>

@@ -47,6 +47,8 @@ internal static class LevelUi
         game.Total_Dumpsters = level.TotalDumpsters;
 
         var display = hub.Display.Canvas;
+        // While driving the arrow keys steer: they must not wander over the gauges' buttons.
+        display.KeyboardFocus = false;
         var assign = display.GameObject.AddComponent<AssignInGameUI>();
         assign.Im_Health = hub.Display.Health_Bar;
         assign.FuelHand = hub.Display.Fuel_Hand;
@@ -72,6 +74,7 @@ internal static class LevelUi
         game.Panel_Instructions = Instructions(level.Instructions);
         var tutorial = level.Tutorial.Count > 0 ? Tutorial(display, level.Tutorial) : null;
         var brief = Briefing(level);
+        Overlays.Create();
         return new LevelUiParts { Brief = brief, Tutorial = tutorial };
     }
 
@@ -99,6 +102,7 @@ internal static class LevelUi
     private static DistanceCalculator DistanceReadout()
     {
         var canvas = UiBuilder.Canvas("Canvas_Distance", DistanceOrder);
+        canvas.KeyboardFocus = false;
         var readout = canvas.GameObject.AddComponent<DistanceCalculator>();
         var box = UiBuilder.Panel("Distance_Back", canvas, UiLayout.At(UiAnchor.TopRight, -24, -232, 200, 48), Palette.Panel);
         readout.DistanceText = UiBuilder.Label("DistanceText", box, UiLayout.Fill(), "", 30, color: Palette.Amber, bold: true);
@@ -124,7 +128,8 @@ internal static class LevelUi
         UiBuilder.Button("Button_Resume", box, UiLayout.Centered(360, 64, 0, 70), "RESUME", assign.On_Resume, Palette.Amber, fontSize: 30);
         UiBuilder.Button("Button_Restart", box, UiLayout.Centered(360, 64, 0, -6), "RESTART", assign.On_Restart, Palette.Paper, fontSize: 30);
         UiBuilder.Button("Button_Menu", box, UiLayout.Centered(360, 64, 0, -82), "MAIN MENU", assign.On_MainMenu, Palette.Paper, fontSize: 30);
-        UiBuilder.Button("Button_Store", box, UiLayout.Centered(360, 64, 0, -158), "GARAGE", assign.On_Store, Palette.Paper, fontSize: 30);
+        UiBuilder.Button("Button_Store", box, UiLayout.Centered(175, 64, -92, -158), "GARAGE", assign.On_Store, Palette.Paper, fontSize: 30);
+        UiBuilder.Button("Button_Settings", box, UiLayout.Centered(175, 64, 92, -158), "SETTINGS", () => SettingsScreen.Open(), Palette.Paper, fontSize: 26);
     }
 
     private static void Results(UI_Manager ui, Game_Manager game, float parTime)
@@ -197,7 +202,7 @@ internal static class LevelUi
         // As large as the column lets it be: a narrow window gets smaller letters, not lost lines.
         var words = UiBuilder.Label("Text", panel, UiLayout.Fill(16, 62, 12, 44), text ?? "", 20, TextAnchor.UpperLeft, Palette.Paper, bestFit: true);
         words.BestFitMinSize = 13;
-        UiBuilder.Button("Button_Close", panel, UiLayout.At(UiAnchor.Bottom, 0, 10, 180, 46), "GOT IT", () => panel.GameObject.SetActive(false), Palette.Amber, fontSize: 24);
+        UiBuilder.Button("Button_Close", panel, UiLayout.At(UiAnchor.Bottom, 0, 10, 180, 46), "GOT IT", () => panel.GameObject.SetActive(false), Palette.Amber, fontSize: 24).IsCancel = true;
         return panel.GameObject;
     }
 

@@ -45,6 +45,7 @@ internal static class MainMenuScene
         UiBuilder.Button("Button_Store", main, UiLayout.At(UiAnchor.Left, 150, -104, 340, 64), "GARAGE", menu.On_Store, Palette.Paper, fontSize: 30);
         UiBuilder.Button("Button_Help", main, UiLayout.At(UiAnchor.Left, 150, -176, 165, 56), "HELP", menu.On_Click_Help, Palette.PanelLight, fontSize: 26, labelColor: Palette.Paper);
         UiBuilder.Button("Button_Exit", main, UiLayout.At(UiAnchor.Left, 325, -176, 165, 56), "EXIT", menu.On_Click_Exit, Palette.PanelLight, fontSize: 26, labelColor: Palette.Paper);
+        UiBuilder.Button("Button_Settings", main, UiLayout.At(UiAnchor.Left, 500, -176, 190, 56), "SETTINGS", () => SettingsScreen.Open(), Palette.PanelLight, fontSize: 26, labelColor: Palette.Paper);
 
         var music = new GameObject("Music");
         var source = music.AddComponent<AudioSource>();
@@ -104,7 +105,7 @@ internal static class MainMenuScene
         // The thirty levels fit one page, so every progress value scrolls to the same place.
         var mark = UiBuilder.Element("Pos", panel, UiLayout.Centered(10, 10, 0, -10));
         menu.Pos = Enumerable.Repeat(mark.Transform, 31).ToArray();
-        UiBuilder.Button("Button_Back", panel, UiLayout.At(UiAnchor.BottomLeft, 30, 30, 200, 64), "BACK", menu.On_Back, Palette.PanelLight, fontSize: 28, labelColor: Palette.Paper);
+        UiBuilder.Button("Button_Back", panel, UiLayout.At(UiAnchor.BottomLeft, 30, 30, 200, 64), "BACK", menu.On_Back, Palette.PanelLight, fontSize: 28, labelColor: Palette.Paper).IsCancel = true;
     }
 
     private static void BuildHelp(Canvas canvas, Main_Menu menu)
@@ -114,7 +115,7 @@ internal static class MainMenuScene
         var box = UiBuilder.Panel("Box", panel, UiLayout.Centered(1000, 560), Palette.Panel);
         UiBuilder.Label("Title", box, UiLayout.At(UiAnchor.Top, 0, -24, 900, 60), "HOW TO PLAY", 44, color: Palette.Amber, bold: true);
         UiBuilder.Label("Text", box, UiLayout.Fill(40, 100, 40, 96), HelpText.Menu, 24, TextAnchor.UpperLeft, Palette.Paper);
-        UiBuilder.Button("Button_Back", box, UiLayout.At(UiAnchor.Bottom, 0, 24, 200, 60), "BACK", menu.On_Help_Panel, Palette.Amber, fontSize: 28);
+        UiBuilder.Button("Button_Back", box, UiLayout.At(UiAnchor.Bottom, 0, 24, 200, 60), "BACK", menu.On_Help_Panel, Palette.Amber, fontSize: 28).IsCancel = true;
         panel.GameObject.SetActive(false);
     }
 
@@ -125,7 +126,7 @@ internal static class MainMenuScene
         var box = UiBuilder.Panel("Box", panel, UiLayout.Centered(600, 260), Palette.Panel);
         UiBuilder.Label("Text", box, UiLayout.At(UiAnchor.Top, 0, -40, 560, 80), "Leave the site for today?", 36, color: Palette.Paper);
         UiBuilder.Button("Button_Yes", box, UiLayout.At(UiAnchor.Bottom, -110, 40, 180, 64), "YES", menu.On_Exit_YES, Palette.Red, fontSize: 30, labelColor: Palette.Paper);
-        UiBuilder.Button("Button_No", box, UiLayout.At(UiAnchor.Bottom, 110, 40, 180, 64), "NO", menu.On_Exit_NO, Palette.Green, fontSize: 30, labelColor: Palette.Paper);
+        UiBuilder.Button("Button_No", box, UiLayout.At(UiAnchor.Bottom, 110, 40, 180, 64), "NO", menu.On_Exit_NO, Palette.Green, fontSize: 30, labelColor: Palette.Paper).IsCancel = true;
         panel.GameObject.SetActive(false);
     }
 

@@ -1,3 +1,4 @@
+using DigHaul.Game.Controls;
 using DigHaul.Platform;
 using DigHaul.Platform.CameraRig;
 using DigHaul.Platform.Input;
@@ -46,9 +47,25 @@ public sealed class ControlsLayout : Behaviour
     public static readonly Color CapColor = new(0.1f, 0.11f, 0.13f, 0.82f);
     public static readonly Color CapLit = new(1f, 0.76f, 0.15f, 0.95f);
 
-    // The keys that mean the player is back on the keyboard.
-    private static readonly Key[] DrivingKeys =
-        [Key.Up, Key.Down, Key.Left, Key.Right, Key.W, Key.A, Key.S, Key.D, Key.R, Key.F, Key.Q, Key.E, Key.T, Key.G, Key.H];
+    // The keys that mean the player is back on the keyboard: every key bound to driving or the boom.
+    private static Key[] DrivingKeys()
+    {
+        var b = Bindings.Current;
+        var keys = new List<Key>();
+        foreach (var action in Enum.GetValues<PlayerAction>())
+        {
+            if (action > PlayerAction.HandBrake)
+                continue;
+            for (var i = 0; i < Bindings.KeySlots; i++)
+            {
+                if (b.KeyFor(action, i) is not Key.None and var k)
+                    keys.Add(k);
+            }
+        }
+        return [.. keys.Distinct()];
+    }
+
+    private Key[] drivingKeys = [];
 
     private readonly List<Placement> placements = new();
     private readonly List<KeyCap> caps = new();
@@ -91,7 +108,11 @@ public sealed class ControlsLayout : Behaviour
             cap.Refresh(look, lit: false);
     }
 
-    protected override void Start() => Show(Setting == ControlsSetting.Touch ? ControlsLook.Touch : ControlsLook.Keys);
+    protected override void Start()
+    {
+        drivingKeys = DrivingKeys();
+        Show(Setting == ControlsSetting.Touch ? ControlsLook.Touch : ControlsLook.Keys);
+    }
 
     protected override void Update()
     {
@@ -128,7 +149,7 @@ public sealed class ControlsLayout : Behaviour
             }
             return;
         }
-        foreach (var key in DrivingKeys)
+        foreach (var key in drivingKeys)
         {
             if (Keyboard.GetKeyDown(key))
             {

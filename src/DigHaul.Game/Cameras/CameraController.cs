@@ -1,3 +1,4 @@
+using DigHaul.Game.Controls;
 using DigHaul.Platform;
 using DigHaul.Platform.CameraRig;
 using DigHaul.Platform.Input;
@@ -99,5 +100,14 @@ public sealed class CameraController : Behaviour
             Invoke(nameof(CheckForBehindTheVehicle), 1f);
         if (Keyboard.PointerPressed)
             CancelInvoke(nameof(CheckForBehindTheVehicle));
+        // The look-around key (or pad button) holds the look-around view like a finger on its area.
+        var b = Bindings.Current;
+        if (b.Down(PlayerAction.LookAround))
+        {
+            CancelInvoke(nameof(CheckForBehindTheVehicle));
+            OnSwichCamera(2);
+        }
+        if (b.Up(PlayerAction.LookAround))
+            Invoke(nameof(CheckForBehindTheVehicle), 1f);
     }
 }

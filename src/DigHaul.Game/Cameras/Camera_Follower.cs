@@ -29,12 +29,14 @@ public sealed class Camera_Follower : Behaviour
             return;
         var dt = Clock.DeltaTime;
         var p = Transform.Position;
-        Transform.Position = p + (target.Position - p) * Math.Clamp(Speed_Movement * dt, 0f, 1f);
+        // The player's easing setting speeds the camera up or slows it down as a whole.
+        var easing = Settings.GameSettings.Current?.CameraEasing ?? 1f;
+        Transform.Position = p + (target.Position - p) * Math.Clamp(Speed_Movement * easing * dt, 0f, 1f);
 
         var mine = Transform.EulerAngles;
         var theirs = target.EulerAngles;
-        var yaw = Ease(mine.Y, theirs.Y, Math.Clamp(Speed_Rotation * dt, 0f, 1f));
-        var pitch = Ease(mine.X, isTrailer ? 90f : theirs.X, Math.Clamp(Speed_Rotation * 0.3f * dt, 0f, 1f));
+        var yaw = Ease(mine.Y, theirs.Y, Math.Clamp(Speed_Rotation * easing * dt, 0f, 1f));
+        var pitch = Ease(mine.X, isTrailer ? 90f : theirs.X, Math.Clamp(Speed_Rotation * 0.3f * easing * dt, 0f, 1f));
         Transform.EulerAngles = new(pitch, yaw, mine.Z);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigHaul.Game.Controls;
 using DigHaul.Platform;
 using DigHaul.Platform.Input;
 using DigHaul.Platform.Physics;
@@ -29,9 +30,6 @@ public enum CameraView
 /// </summary>
 public sealed class Camera_Views : Behaviour
 {
-    /// <summary>What a view change is: the C key cycles the views the player may choose.</summary>
-    public const Key CycleKey = Key.C;
-
     public Transform Cam_Position = null!;
 
     /// <summary>The vehicle's driving component: views change only while it drives.</summary>
@@ -99,7 +97,7 @@ public sealed class Camera_Views : Behaviour
             Braked = braked;
             Current = braked ? CameraView.Work : CameraView.Chase;
         }
-        if (driving && Keyboard.GetKeyDown(CycleKey))
+        if (driving && Bindings.Current.Down(PlayerAction.CameraView))
             Cycle();
         Place();
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using DigHaul.Game.Controls;
 using DigHaul.Game.Flow;
 using DigHaul.Game.Missions;
 using DigHaul.Platform;
@@ -28,6 +29,13 @@ public sealed class UI_Manager : Behaviour
     public int Reward_Lose = 200;
     public Rate_us_check? RUC;
     private bool isWon;
+    private bool wasFocused = true;
+
+    /// <summary>The level is being driven: the in-game display is up and no panel covers it.</summary>
+    private bool Playing => Canvas_In_Game is { ActiveSelf: true } && Canvas_Pause is { ActiveSelf: false } && !isWon && Canvas_Lose is not { ActiveSelf: true };
+
+    /// <summary>The pause panel is up.</summary>
+    public bool Paused => Canvas_Pause is { ActiveSelf: true };
 
     protected override void Start()
     {
@@ -44,6 +52,16 @@ public sealed class UI_Manager : Behaviour
         // A shortcut for trying levels: holding Space wins.
         if (Keyboard.GetKey(Key.Space))
             On_Win();
+        // The pause key opens the pause panel and closes it again; the game also pauses when the
+        // player switches to another window, and waits there for the player to resume.
+        var focused = Engine.Current.Input.WindowFocused;
+        var lostFocus = wasFocused && !focused;
+        wasFocused = focused;
+        var pauseKey = Bindings.Current.Down(PlayerAction.Pause) && !Engine.Current.GetSystem<UiSystem>().CancelHandled;
+        if (Paused && pauseKey)
+            On_Resume();
+        else if (Playing && (pauseKey || lostFocus))
+            On_Pause();
     }
 
     public void On_Pause()

@@ -1,3 +1,4 @@
+using DigHaul.Game.Controls;
 using DigHaul.Platform;
 using DigHaul.Platform.Input;
 using DigHaul.Platform.UI;
@@ -9,11 +10,12 @@ namespace DigHaul.Game.Vehicles;
 /// lever and steer with one pointer: each key pushes its lever fully to one side while held and
 /// lets go of it like the finger would. They act only while the excavator is driven.
 /// </summary>
-/// <remarks>R/F arm up/down, Q/E body left/right, T/G wrist curl/dump, H hand brake (only while its button is shown).</remarks>
+/// <remarks>By default R/F arm up/down, Q/E body left/right, T/G wrist curl/dump, H hand brake (only while its button is shown); the right stick and the shoulder buttons on a pad.</remarks>
 public sealed class Boom_Keys : Behaviour
 {
     private Excavator_Simulator ES = null!;
     private Excavator_Movement EM = null!;
+    private readonly bool[] working = new bool[3];
 
     protected override void Awake()
     {
@@ -25,11 +27,12 @@ public sealed class Boom_Keys : Behaviour
     {
         if (!ES.IsActiveAndEnabled)
             return;
-        Lever(ES.S_Arm, Key.R, Key.F, ES.Release_Arm);
-        Lever(ES.S_Body, Key.E, Key.Q, ES.Release_Body);
-        Lever(ES.S_Wrist, Key.T, Key.G, ES.Release_Wrist);
-        // H is a press of the on-screen button, so everything listening to it (the zone's hint too) hears it.
-        if (Keyboard.GetKeyDown(Key.H) && EM.Im_HandBrake is { GameObject.ActiveInHierarchy: true } image)
+        var b = Bindings.Current;
+        Lever(b, 0, ES.S_Arm, PlayerAction.ArmUp, PlayerAction.ArmDown, ES.Release_Arm);
+        Lever(b, 1, ES.S_Body, PlayerAction.SwingRight, PlayerAction.SwingLeft, ES.Release_Body);
+        Lever(b, 2, ES.S_Wrist, PlayerAction.WristCurl, PlayerAction.WristDump, ES.Release_Wrist);
+        // The hand brake is a press of the on-screen button, so everything listening to it (the zone's hint too) hears it.
+        if (b.Down(PlayerAction.HandBrake) && EM.Im_HandBrake is { GameObject.ActiveInHierarchy: true } image)
         {
             if (image.GetComponent<Button>() is { } button)
                 button.OnClick.Invoke();
@@ -38,14 +41,24 @@ public sealed class Boom_Keys : Behaviour
         }
     }
 
-    /// <summary>Holds the lever at 1 for <paramref name="high"/>, at 0 for <paramref name="low"/>, and releases it when the last of them goes up.</summary>
-    private static void Lever(Scrollbar lever, Key high, Key low, Action release)
+    /// <summary>
+    /// Holds the lever at 1 for <paramref name="high"/> and at 0 for <paramref name="low"/> while a
+    /// key is held; a stick sets it as far as it is deflected, as the finger would. It lets go of
+    /// the lever like the finger when the last key goes up or the stick comes back to rest.
+    /// </summary>
+    private void Lever(Bindings b, int index, Scrollbar lever, PlayerAction high, PlayerAction low, Action release)
     {
-        if (Keyboard.GetKey(high))
-            lever.Value = 1f;
-        else if (Keyboard.GetKey(low))
-            lever.Value = 0f;
-        else if (Keyboard.GetKeyUp(high) || Keyboard.GetKeyUp(low))
+        var up = b.Amount(high);
+        var down = b.Amount(low);
+        if (up > 0.05f || down > 0.05f)
+        {
+            lever.Value = up >= 1f ? 1f : down >= 1f ? 0f : 0.5f + 0.5f * (up - down);
+            working[index] = true;
+        }
+        else if (working[index])
+        {
+            working[index] = false;
             release();
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DigHaul.Game.Cameras;
+using DigHaul.Game.Controls;
 using DigHaul.Game.Missions;
 using DigHaul.Game.UI;
 using DigHaul.Game.Vehicles.Parts;
@@ -175,20 +176,24 @@ public abstract class Driving_Component : Behaviour
 
     private protected abstract void Indicator_Right_OFF();
 
-    /// <summary>The keyboard works the same controls as the on-screen buttons: pedals and steering pressed and released.</summary>
-    private protected void Read_Keys(Key accelerate, Key reverse, Key left, Key right)
+    /// <summary>
+    /// The keys and the pad work the same controls as the on-screen buttons: pedals and steering
+    /// pressed and released (a trigger or stick counts as pressed past half-way).
+    /// </summary>
+    private protected void Read_Keys(PlayerAction accelerate, PlayerAction reverse, PlayerAction left, PlayerAction right)
     {
-        if (Keyboard.GetKeyDown(accelerate))
+        var b = Bindings.Current;
+        if (b.Down(accelerate))
             Apply_Accelerate();
-        if (Keyboard.GetKeyDown(reverse))
+        if (b.Down(reverse))
             Apply_Brake();
-        if (Keyboard.GetKeyUp(accelerate) || Keyboard.GetKeyUp(reverse))
+        if (b.Up(accelerate) || b.Up(reverse))
             No_Force();
-        if (Keyboard.GetKeyDown(right))
+        if (b.Down(right))
             Turn_Right();
-        if (Keyboard.GetKeyDown(left))
+        if (b.Down(left))
             Turn_Left();
-        if (Keyboard.GetKeyUp(right) || Keyboard.GetKeyUp(left))
+        if (b.Up(right) || b.Up(left))
             Go_Streight();
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DigHaul.Game.Cameras;
+using DigHaul.Game.Controls;
 using DigHaul.Game.Flow;
 using DigHaul.Game.Missions;
 using DigHaul.Game.UI;
@@ -100,7 +101,7 @@ public sealed class Excavator_Movement : Driving_Component
         CheckForOffroadArea();
         Measure_Speed();
 
-        Read_Keys(accelerate: Key.Up, reverse: Key.Down, left: Key.Left, right: Key.Right);
+        Read_Keys(PlayerAction.ExcavatorForward, PlayerAction.ExcavatorReverse, PlayerAction.ExcavatorLeft, PlayerAction.ExcavatorRight);
 
         Wheels.Drive(isAccelerate ? Engine_Torque : isBrake ? Engine_Torque * -0.8f : 0f);
         Wheels.Steer(isLeft ? -Turn_Angle : isRight ? Turn_Angle : 0f, Turn_Speed * Clock.DeltaTime);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DigHaul.Game.Cameras;
+using DigHaul.Game.Controls;
 using DigHaul.Game.Vehicles.Parts;
 using DigHaul.Platform;
 using DigHaul.Platform.Input;
@@ -74,8 +75,8 @@ public sealed class Truck_Simulator : Driving_Component
         CheckForOffroadArea();
         Measure_Speed();
 
-        // S is the accelerator and W the reverse pedal.
-        Read_Keys(accelerate: Key.S, reverse: Key.W, left: Key.A, right: Key.D);
+        // S is the accelerator and W the reverse pedal, unless the player rebound them.
+        Read_Keys(PlayerAction.TruckForward, PlayerAction.TruckBrake, PlayerAction.TruckLeft, PlayerAction.TruckRight);
 
         if (isAccelerate)
             Wheels.Drive(isDoser ? Engine_Torque * 0.3f : Engine_Torque);

@@ -26,6 +26,25 @@ public sealed class AudioSystem : EngineSystem
         }
     }
 
+    private float playerVolume = 1f;
+
+    /// <summary>
+    /// The player's volume from the settings, 0 to 1, over <see cref="MasterVolume"/> (which the
+    /// game's sound switch sets to 0 or 1): what the device plays at is the two multiplied.
+    /// </summary>
+    public float PlayerVolume
+    {
+        get => playerVolume;
+        set
+        {
+            var v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+            if (v == playerVolume)
+                return;
+            playerVolume = v;
+            masterChanged = true;
+        }
+    }
+
     /// <summary>0 to 1; kept across scene loads.</summary>
     public float MasterVolume
     {
@@ -81,7 +100,7 @@ public sealed class AudioSystem : EngineSystem
         var dt = Engine.Clock.UnscaledDeltaTime;
         if (masterChanged)
         {
-            backend.SetMasterVolume(masterVolume);
+            backend.SetMasterVolume(masterVolume * playerVolume);
             masterChanged = false;
         }
         for (var i = active.Count - 1; i >= 0; i--)

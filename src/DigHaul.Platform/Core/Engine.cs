@@ -116,6 +116,9 @@ public sealed class Engine : IDisposable
     /// <summary>The game's statics for this engine (see <see cref="EngineStatic{T}"/>).</summary>
     public EngineStatics Statics { get; }
 
+    /// <summary>What the last frame cost (see <see cref="FrameStats"/>).</summary>
+    public FrameStats Stats { get; } = new();
+
     internal Scheduler Scheduler { get; }
 
     /// <summary>Delayed calls waiting to run.</summary>
@@ -159,6 +162,7 @@ public sealed class Engine : IDisposable
     public void Tick(float unscaledDelta)
     {
         MakeCurrent();
+        Stats.BeginTick();
         Clock.BeginFrame(unscaledDelta);
         Input.BeginFrame(InputSource);
         foreach (var s in systems)
@@ -187,6 +191,7 @@ public sealed class Engine : IDisposable
         foreach (var s in systems)
             Guard(s, "FrameEnd", static x => x.FrameEnd());
         Compact();
+        Stats.EndTick(unscaledDelta);
     }
 
     private void FixedStep()

@@ -23,6 +23,12 @@ public sealed class Canvas : Behaviour
 
     public int SortingOrder { get; set; }
 
+    /// <summary>
+    /// Whether the arrow keys and the pad may move the focus onto this canvas's buttons. Off for
+    /// what is on screen while driving, whose keys steer the vehicle instead.
+    /// </summary>
+    public bool KeyboardFocus { get; set; } = true;
+
     /// <summary>The layout size at scale 1.</summary>
     public Vector2 ReferenceResolution { get; set; } = new(1280f, 720f);
 

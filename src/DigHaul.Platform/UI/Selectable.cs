@@ -74,6 +74,9 @@ public sealed class Button : Selectable, IPointerClickHandler
 
     public UiEvent OnClick { get; }
 
+    /// <summary>Escape (or the pad's B) presses this button while it can be reached: "Back", "No", "Close".</summary>
+    public bool IsCancel { get; set; }
+
     public void OnPointerClick(PointerEventData eventData)
     {
         if (IsActiveAndEnabled && IsInteractable())

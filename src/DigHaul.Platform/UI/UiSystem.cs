@@ -45,6 +45,7 @@ public sealed partial class UiSystem : EngineSystem
     {
         Layout();
         RoutePointers();
+        RouteFocus();
     }
 
     public override void SceneUnloading() => layoutStale = true;
@@ -71,6 +72,7 @@ public sealed partial class UiSystem : EngineSystem
                 g.Emit(at.Value, commands);
             }
         }
+        EmitFocus(windowHeight);
         return commands;
     }
 
@@ -121,7 +123,7 @@ public sealed partial class UiSystem : EngineSystem
                 continue;
             var matrix = canvas.ScreenMatrix;
             var rect = canvas.CanvasRect;
-            var state = new Walk(1f, true, true, false).Under(canvas.GameObject, canvas);
+            var state = new Walk(1f, true, true, false, true).Under(canvas.GameObject, canvas);
             LayOutBatch(canvas, canvas.Transform, matrix, rect, state);
         }
         // Nested canvases that draw in their own order were set aside while walking; they may hold more.
@@ -194,10 +196,11 @@ public sealed partial class UiSystem : EngineSystem
     private readonly record struct Pending(Canvas Canvas, Matrix4x4 ToWindow, UiRect Rect, Walk State);
 
     /// <summary>What the canvas groups and ray-casters above an element allow, carried down the hierarchy.</summary>
-    private readonly record struct Walk(float Alpha, bool Interactable, bool BlocksRaycasts, bool Raycastable)
+    private readonly record struct Walk(float Alpha, bool Interactable, bool BlocksRaycasts, bool Raycastable, bool Focusable)
     {
         public Walk Under(GameObject o, Canvas? canvas)
         {
+            var focusable = Focusable && canvas is not { KeyboardFocus: false };
             var alpha = Alpha;
             var interactable = Interactable;
             var blocks = BlocksRaycasts;
@@ -229,7 +232,7 @@ public sealed partial class UiSystem : EngineSystem
                     blocks &= g.BlocksRaycasts;
                 }
             }
-            return new Walk(alpha, interactable, blocks, raycastable);
+            return new Walk(alpha, interactable, blocks, raycastable, focusable);
         }
     }
 }
