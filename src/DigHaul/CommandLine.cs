@@ -17,6 +17,7 @@ public sealed class CommandLine
           --data-dir DIR      keep saved state, log and screenshots in DIR
           --window WxH        open the window at this size (such as 1600x900), over settings.json
           --controls LOOK     on-screen controls: auto (key strip, pads once the mouse is used), keys or touch
+          --autoplay          with --level: the autopilot plays it (headless: exits 0 on a win, 3 otherwise)
           --help              show this text
         """;
 
@@ -27,6 +28,7 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public string? DataDir { get; private set; }
     public bool Help { get; private set; }
+    public bool Autoplay { get; private set; }
     public (int Width, int Height)? Window { get; private set; }
     public ControlsSetting? Controls { get; private set; }
 
@@ -48,6 +50,9 @@ public sealed class CommandLine
             {
                 case "--help" or "-h":
                     c.Help = true;
+                    break;
+                case "--autoplay":
+                    c.Autoplay = true;
                     break;
                 case "--headless":
                     c.Headless = true;
@@ -91,7 +96,9 @@ public sealed class CommandLine
                     return Fail($"unknown option '{a}'", out error);
             }
         }
-        if (c.Headless && c.Frames is null)
+        if (c.Autoplay && c.Level is null)
+            return Fail("--autoplay needs --level N", out error);
+        if (c.Headless && c.Frames is null && !c.Autoplay)
             return Fail("--headless needs --frames N", out error);
         if (c.Screenshot is not null && c.Headless)
             return Fail("--screenshot needs a window; leave out --headless", out error);
