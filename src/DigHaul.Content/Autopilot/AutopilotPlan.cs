@@ -125,7 +125,7 @@ internal sealed class AutopilotPlan(Autopilot keys, LevelFile level)
             var to = receiver.Transform.Position;
             var toReceiver = MathF.Atan2(to.X - house.Position.X, to.Z - house.Position.Z) * EulerMath.Rad2Deg;
             yield return Lever(Key.R, () => false, 1.5f);
-            yield return SwingTo(boom, toReceiver + 180f);
+            yield return SwingTo(boom, DigBearing(zone, Flat(house.Position), toReceiver));
             yield return Lever(Key.F, () => bucket.HasSand, 8f);
             yield return Lever(Key.R, () => false, 2.5f);
             keys.Doing = $"pouring load {load + 1} into {id}";
@@ -161,8 +161,33 @@ internal sealed class AutopilotPlan(Autopilot keys, LevelFile level)
         var destination = LevelTerrain.At(Level.Destination!.At);
         var path = RoadPath.To(Level, Flat(truck.Transform.Position), destination);
         keys.Doing = "driving to the destination";
-        var cargo = Level.Cargo.Count > 0;
-        yield return new RoadFollower(keys, truck) { Cruise = cargo ? 11f : 12f, Corner = cargo ? 6.5f : 7f }.Follow(path);
+        // Loads that can fall and machines on narrow lanes take the bends slower than a plain truck.
+        var (cruise, corner) = Level.Cargo.Count > 0 ? (11f, 6.5f) : Level.Kind == "special" ? (9f, 4.5f) : (12f, 7f);
+        yield return new RoadFollower(keys, truck) { Cruise = cruise, Corner = corner }.Follow(path);
+    }
+
+    /// <summary>
+    /// Where to dig: a quarter turn from the receiver when the sand there is inside the work zone
+    /// (less swinging, less fuel), else straight behind.
+    /// </summary>
+    private static float DigBearing(WorkZoneSpec zone, Vector2 house, float toReceiver)
+    {
+        foreach (var turn in (ReadOnlySpan<float>)[90f, -90f])
+        {
+            var bearing = (toReceiver + turn) * EulerMath.Deg2Rad;
+            if (Inside(zone, house + new Vector2(MathF.Sin(bearing), MathF.Cos(bearing)) * Reach, margin: 2.5f))
+                return toReceiver + turn;
+        }
+        return toReceiver + 180f;
+    }
+
+    private static bool Inside(WorkZoneSpec zone, Vector2 p, float margin)
+    {
+        var d = p - LevelTerrain.At(zone.At);
+        var h = zone.Heading * EulerMath.Deg2Rad;
+        var across = d.X * MathF.Cos(h) - d.Y * MathF.Sin(h);
+        var along = d.X * MathF.Sin(h) + d.Y * MathF.Cos(h);
+        return MathF.Abs(across) <= zone.Size[0] / 2f - margin && MathF.Abs(along) <= zone.Size[1] / 2f - margin;
     }
 
     private IEnumerable Press(Key key)
