@@ -1,21 +1,34 @@
 using System.Text.Json.Nodes;
 using DigHaul.Content.Levels;
+using DigHaul.Game;
 
 namespace DigHaul.Game.Tests.Levels;
 
 public sealed class LevelReaderTests
 {
+    /// <summary>Every level the game has a file for.</summary>
+    public static TheoryData<int> BuiltIn => new(Enumerable.Range(1, SceneIndex.Levels).Where(LevelReader.HasBuiltIn));
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(5)]
-    [InlineData(7)]
+    [MemberData(nameof(BuiltIn))]
     public void The_games_own_level_files_read_cleanly(int number)
     {
         var level = LevelReader.ReadBuiltIn(number);
         Assert.Equal(number, level.Level);
         Assert.NotEmpty(level.Briefing);
+        Assert.True(level.ParTime > 0f, "a par time");
+        Assert.Single(level.Vehicles, v => v.Starts);
         Assert.True(level.Route.Count >= level.Receivers.Count + level.Trailers.Count + 1);
+    }
+
+    [Fact]
+    public void The_campaign_has_its_first_fifteen_levels_with_rewards_that_rise()
+    {
+        var levels = Enumerable.Range(1, 15).Select(LevelReader.ReadBuiltIn).ToList();
+        for (var i = 1; i < levels.Count; i++)
+            Assert.True(levels[i].RewardWin > levels[i - 1].RewardWin, $"level {i + 1} pays more than level {i}");
+        // Each setting is a look of its own: no two levels share a sky and a ground.
+        Assert.Equal(levels.Count, levels.Select(l => (string.Join(",", l.Setting.Sky), string.Join(",", l.Setting.Ground))).Distinct().Count());
     }
 
     public static TheoryData<int, string, string, string> Broken => new()
