@@ -197,6 +197,7 @@ public sealed class Autopilot : IInputSource
         Result = new AutopilotResult(outcome, plan?.Level.Level ?? 0, elapsed, plan?.Level.ParTime ?? 0f,
             fuel / FullTank * 100f, health, why, plan?.Where() ?? Vector2.Zero);
         Results.Add(Result);
+        Engine.Current.Log.Info(Result.ToString());
         LetAll();
         routines.Clear();
         plan = null;

@@ -201,6 +201,9 @@ public sealed class WorkZoneSpec
     public float[] Size { get; init; } = [24f, 24f];
 
     public float Heading { get; init; }
+
+    /// <summary>Degrees the ground rises along the zone's heading, from its near edge: a pit cut into a hillside.</summary>
+    public float Slope { get; init; }
 }
 
 /// <summary>Something the excavator pours sand into.</summary>

@@ -45,6 +45,9 @@ public static partial class LevelReader
     };
 
     /// <summary>The level files that ship with the game, by level number.</summary>
+    /// <summary>The steepest work zone, in degrees.</summary>
+    public const float MaxSlope = 12f;
+
     public static string ResourceName(int level) => $"level-{level.ToString("00", CultureInfo.InvariantCulture)}.json";
 
     /// <summary>True when the game carries a file for level <paramref name="level"/>.</summary>
@@ -175,6 +178,8 @@ public static partial class LevelReader
             {
                 Ground($"work_zones[{i}].at", level.WorkZones[i].At);
                 Size($"work_zones[{i}].size", level.WorkZones[i].Size, 2);
+                if (level.WorkZones[i].Slope is < 0f or > MaxSlope)
+                    Add($"work_zones[{i}].slope", $"must be from 0 to {MaxSlope:0} degrees (the excavator cannot work steeper ground)");
             }
             CheckReceivers();
             CheckTrailersAndCargo();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigHaul.Platform;
 using DigHaul.Platform.Assets;
 
 namespace DigHaul.Content.Levels;
@@ -39,9 +40,32 @@ public static class LevelTerrain
             foreach (var (centre, radius) in pads)
                 distance = MathF.Min(distance, Vector2.Distance(new Vector2(x, z), centre) - radius);
             var keep = SmoothStep(FlatMargin, FlatMargin + BlendWidth, distance);
-            return t.BaseHeight + (wild - t.BaseHeight) * keep;
+            var flat = t.BaseHeight + Rise(level, x, z);
+            return flat + (wild - flat) * keep;
         });
         return grid;
+    }
+
+    /// <summary>
+    /// How far a sloping work zone lifts the flattened ground here: nothing before its near edge,
+    /// a plane across the zone, level beyond its far edge, fading out over 10 units to its sides.
+    /// </summary>
+    public static float Rise(LevelFile level, float x, float z)
+    {
+        var rise = 0f;
+        foreach (var zone in level.WorkZones)
+        {
+            if (zone.Slope <= 0f)
+                continue;
+            var d = new Vector2(x, z) - At(zone.At);
+            var h = zone.Heading * EulerMath.Deg2Rad;
+            var along = d.X * MathF.Sin(h) + d.Y * MathF.Cos(h);
+            var across = MathF.Abs(d.X * MathF.Cos(h) - d.Y * MathF.Sin(h));
+            var (width, depth) = (zone.Size[0], zone.Size[1]);
+            var up = MathF.Tan(zone.Slope * EulerMath.Deg2Rad) * Math.Clamp(along + depth / 2f, 0f, depth);
+            rise = MathF.Max(rise, up * (1f - SmoothStep(0f, 10f, across - width / 2f)));
+        }
+        return rise;
     }
 
     /// <summary>Height before flattening: base, hills and roughness.</summary>

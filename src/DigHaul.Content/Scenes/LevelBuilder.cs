@@ -144,7 +144,7 @@ internal static class LevelBuilder
         foreach (var surface in level.Surfaces)
             Surface(surface.Tag, LevelTerrain.At(surface.At), new Vector2(surface.Size[0], surface.Size[1]), surface.Heading, ground, surface.Tag == Tags.Sand ? sandMaterial : roadMaterial);
         foreach (var zone in level.WorkZones)
-            Surface(Tags.Sand, LevelTerrain.At(zone.At), new Vector2(zone.Size[0], zone.Size[1]), zone.Heading, ground, sandMaterial);
+            Surface(Tags.Sand, LevelTerrain.At(zone.At), new Vector2(zone.Size[0], zone.Size[1]), zone.Heading, ground, sandMaterial, zone.Slope);
 
         foreach (var prop in level.Props)
             Prop(prop, ground);
@@ -168,12 +168,13 @@ internal static class LevelBuilder
         r.SharedMaterial = roadTexture ? new Material(material) { MainTextureScale = new Vector2(1f, length / width) } : material;
     }
 
-    private static void Surface(string tag, Vector2 at, Vector2 size, float heading, HeightGrid ground, Material material)
+    private static void Surface(string tag, Vector2 at, Vector2 size, float heading, HeightGrid ground, Material material, float slope = 0f)
     {
         // Sand is named "Terrain" so that the bucket fills on it; a road patch is named "Road".
         var o = new GameObject(tag == Tags.Sand ? ObjectNames.Terrain : "Road") { Tag = tag };
         o.Transform.Position = new Vector3(at.X, ground.HeightAt(at.X, at.Y) + 0.04f, at.Y);
-        o.Transform.Rotation = EulerMath.FromEuler(0f, heading, 0f);
+        // A sloping zone's sand lies on its plane: the far edge up (a negative pitch lifts the nose).
+        o.Transform.Rotation = EulerMath.FromEuler(-slope, heading, 0f);
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(size.X, 0.4f, size.Y);
         box.Center = new Vector3(0f, -0.2f, 0f);

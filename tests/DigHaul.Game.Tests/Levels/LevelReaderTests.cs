@@ -31,6 +31,20 @@ public sealed class LevelReaderTests
         Assert.Equal(levels.Count, levels.Select(l => (string.Join(",", l.Setting.Sky), string.Join(",", l.Setting.Ground))).Distinct().Count());
     }
 
+    [Fact]
+    public void A_sloping_work_zone_tilts_its_ground_and_leaves_the_road_beside_it_flat()
+    {
+        var level = LevelReader.ReadBuiltIn(8);
+        var zone = level.WorkZones[0];
+        Assert.True(zone.Slope > 0f);
+        var ground = LevelTerrain.Build(level);
+        var (x, z) = (zone.At[0], zone.At[1]);
+        var half = zone.Size[1] / 2f;
+        var rise = ground.HeightAt(x, z + half - 1f) - ground.HeightAt(x, z - half + 1f);
+        Assert.Equal(MathF.Tan(zone.Slope * MathF.PI / 180f) * (zone.Size[1] - 2f), rise, 0.15f);
+        Assert.Equal(level.Terrain.BaseHeight, ground.HeightAt(x, 0f), 0.01f);
+    }
+
     public static TheoryData<int, string, string, string> Broken => new()
     {
         // level, what to break (a small edit of the file), the field named, words of the problem
@@ -54,6 +68,7 @@ public sealed class LevelReaderTests
         { 5, "route-1", "route", "needs 2" },
         { 7, "vehicles[0].type=\"dump_truck\"", "cargo[0].vehicle", "machinery rides on a flatbed" },
         { 7, "cargo[0].model=\"piano\"", "cargo[0].model", "\"piano\" is not one of" },
+        { 8, "work_zones[0].slope=20", "work_zones[0].slope", "must be from 0 to 12 degrees" },
     };
 
     [Theory]
