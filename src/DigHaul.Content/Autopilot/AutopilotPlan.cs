@@ -162,7 +162,7 @@ internal sealed class AutopilotPlan(Autopilot keys, LevelFile level)
         var path = RoadPath.To(Level, Flat(truck.Transform.Position), destination);
         keys.Doing = "driving to the destination";
         // Loads that can fall and machines on narrow lanes take the bends slower than a plain truck.
-        var (cruise, corner) = Level.Cargo.Count > 0 ? (11f, 6.5f) : Level.Kind == "special" ? (9f, 4.5f) : (12f, 7f);
+        var (cruise, corner) = Level.Cargo.Count > 0 ? (11f, 6.5f) : Level.Kind == "special" ? (9f, 3f) : (12f, 7f);
         yield return new RoadFollower(keys, truck) { Cruise = cruise, Corner = corner }.Follow(path);
     }
 
