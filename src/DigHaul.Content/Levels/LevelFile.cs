@@ -106,6 +106,9 @@ public sealed class LevelSetting
 
     public float[] Ground { get; init; } = [0.42f, 0.55f, 0.3f];
 
+    /// <summary>What the ground is made of, which the ground colour tints: grass, gravel, sand or concrete.</summary>
+    public string GroundTexture { get; init; } = "grass";
+
     public float[] Sand { get; init; } = [0.82f, 0.68f, 0.42f];
 
     public float[] Road { get; init; } = [0.25f, 0.25f, 0.27f];

@@ -45,6 +45,8 @@ public static partial class LevelReader
     };
 
     /// <summary>The level files that ship with the game, by level number.</summary>
+    public static readonly IReadOnlyList<string> GroundTextures = ["grass", "gravel", "sand", "concrete"];
+
     /// <summary>The steepest work zone, in degrees.</summary>
     public const float MaxSlope = 12f;
 
@@ -217,6 +219,8 @@ public static partial class LevelReader
             Colour("setting.ambient", s.Ambient);
             Colour("setting.fog", s.Fog);
             Colour("setting.ground", s.Ground);
+            if (!GroundTextures.Contains(s.GroundTexture))
+                Add("setting.ground_texture", $"\"{s.GroundTexture}\" is not one of {string.Join(", ", GroundTextures)}");
             Colour("setting.sand", s.Sand);
             Colour("setting.road", s.Road);
             if (s.LightAngles.Length != 2)

@@ -123,7 +123,14 @@ internal static class LevelBuilder
         // The bucket fills where it touches an object named "Terrain" inside a work zone.
         var terrain = new GameObject(ObjectNames.Terrain);
         terrain.AddComponent<TerrainCollider>().HeightGrid = ground;
-        var groundMaterial = new Material("ground", Colour(s.Ground), TextureFactory.Grass());
+        var groundTexture = s.GroundTexture switch
+        {
+            "gravel" => TextureFactory.Gravel(),
+            "sand" => TextureFactory.Sand(),
+            "concrete" => TextureFactory.Concrete(),
+            _ => TextureFactory.Grass(),
+        };
+        var groundMaterial = new Material("ground", Colour(s.Ground), groundTexture);
         foreach (var mesh in groundMeshes)
         {
             var chunk = new GameObject("Terrain_Chunk", terrain.Transform);

@@ -30,7 +30,8 @@ internal static class LevelSelectionNames
         var number = button.Transform.Find("Text")!.GetComponent<RectTransform>()!;
         UiLayout.Fill(0, lockStrip + Band, 0, 0).ApplyTo(number);
         number.GetComponent<Text>()!.FontSize = 34;
-        var g = file.Setting.Ground;
+        // Darker than the ground itself, so the paper-white name reads on the palest setting.
+        var g = file.Setting.Ground.Select(c => c * 0.6f).ToArray();
         var band = UiBuilder.Panel("Setting", button.Transform.GetComponent<RectTransform>()!, UiLayout.At(UiAnchor.Bottom, 0, lockStrip, 96, Band), new Color(g[0], g[1], g[2]));
         band.RaycastTarget = false;
         UiBuilder.Label("Name", band, UiLayout.Fill(3, 1, 3, 1), file.Name, 14, color: Palette.Paper, bold: true, bestFit: true);

@@ -69,6 +69,7 @@ public sealed class LevelReaderTests
         { 7, "vehicles[0].type=\"dump_truck\"", "cargo[0].vehicle", "machinery rides on a flatbed" },
         { 7, "cargo[0].model=\"piano\"", "cargo[0].model", "\"piano\" is not one of" },
         { 8, "work_zones[0].slope=20", "work_zones[0].slope", "must be from 0 to 12 degrees" },
+        { 3, "setting.ground_texture=\"lava\"", "setting.ground_texture", "\"lava\" is not one of" },
     };
 
     [Theory]
