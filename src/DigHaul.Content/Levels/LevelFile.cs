@@ -159,6 +159,9 @@ public sealed class RoadSpec
     public List<float[]> Points { get; init; } = new();
 
     public float Width { get; init; } = 10f;
+
+    /// <summary>Height of the road above the base at each point (empty: level); the road climbs evenly between them.</summary>
+    public List<float> Heights { get; init; } = new();
 }
 
 public sealed class PropSpec

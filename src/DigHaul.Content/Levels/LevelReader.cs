@@ -165,6 +165,10 @@ public static partial class LevelReader
                     Ground($"roads[{i}].points[{j}]", r.Points[j]);
                 if (!(r.Width > 0))
                     Add($"roads[{i}].width", "must be above 0");
+                if (r.Heights.Count > 0 && r.Heights.Count != r.Points.Count)
+                    Add($"roads[{i}].heights", $"needs one height for each of the road's {r.Points.Count} points");
+                if (r.Heights.Exists(h => h is < 0f or > 80f))
+                    Add($"roads[{i}].heights", "each must be from 0 to 80");
             }
             for (var i = 0; i < level.Props.Count; i++)
             {

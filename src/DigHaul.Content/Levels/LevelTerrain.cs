@@ -29,18 +29,23 @@ public static class LevelTerrain
         {
             var wild = Wild(level, x, z);
             var distance = float.PositiveInfinity;
+            var (lift, liftDistance) = (0f, float.PositiveInfinity);
             foreach (var road in roads)
             {
                 for (var i = 0; i + 1 < road.Points.Count; i++)
                 {
-                    var d = DistanceToSegment(new Vector2(x, z), At(road.Points[i]), At(road.Points[i + 1])) - road.Width / 2f;
+                    var d = DistanceToSegment(new Vector2(x, z), At(road.Points[i]), At(road.Points[i + 1]), out var t) - road.Width / 2f;
                     distance = MathF.Min(distance, d);
+                    if (d < liftDistance)
+                        (lift, liftDistance) = (road.Heights.Count > i + 1 ? road.Heights[i] + (road.Heights[i + 1] - road.Heights[i]) * t : 0f, d);
                 }
             }
+            // A climbing road carries the flat ground beside it (and any pad on it) up with it, fading out over 30 units.
+            lift *= 1f - SmoothStep(0f, 30f, liftDistance);
             foreach (var (centre, radius) in pads)
                 distance = MathF.Min(distance, Vector2.Distance(new Vector2(x, z), centre) - radius);
             var keep = SmoothStep(FlatMargin, FlatMargin + BlendWidth, distance);
-            var flat = t.BaseHeight + Rise(level, x, z);
+            var flat = t.BaseHeight + MathF.Max(lift, Rise(level, x, z));
             return flat + (wild - flat) * keep;
         });
         return grid;
@@ -109,11 +114,13 @@ public static class LevelTerrain
 
     public static Vector2 At(float[] xz) => new(xz[0], xz[1]);
 
-    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b) => DistanceToSegment(p, a, b, out _);
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b, out float s)
     {
         var ab = b - a;
         var len2 = ab.LengthSquared();
-        var s = len2 > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+        s = len2 > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
         return Vector2.Distance(p, a + ab * s);
     }
 

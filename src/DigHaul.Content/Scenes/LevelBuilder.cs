@@ -164,9 +164,11 @@ internal static class LevelBuilder
         var along = to - from;
         var length = along.Length() + width * 0.5f;
         var heading = MathF.Atan2(along.X, along.Y) * EulerMath.Rad2Deg;
+        // A climbing stretch tilts with the ground under it (a negative pitch lifts the far end).
+        var climb = MathF.Atan2(ground.HeightAt(to.X, to.Y) - ground.HeightAt(from.X, from.Y), along.Length()) * EulerMath.Rad2Deg;
         var o = new GameObject(name) { Tag = tag };
-        o.Transform.Position = new Vector3(mid.X, ground.HeightAt(mid.X, mid.Y) + lift, mid.Y);
-        o.Transform.Rotation = EulerMath.FromEuler(0f, heading, 0f);
+        o.Transform.Position = new Vector3(mid.X, (ground.HeightAt(from.X, from.Y) + ground.HeightAt(to.X, to.Y)) / 2f + lift, mid.Y);
+        o.Transform.Rotation = EulerMath.FromEuler(-climb, heading, 0f);
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(width, 0.4f, length);
         box.Center = new Vector3(0f, -0.2f, 0f);

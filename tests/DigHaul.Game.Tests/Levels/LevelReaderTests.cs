@@ -45,6 +45,19 @@ public sealed class LevelReaderTests
         Assert.Equal(level.Terrain.BaseHeight, ground.HeightAt(x, 0f), 0.01f);
     }
 
+    [Fact]
+    public void A_climbing_road_lifts_the_ground_under_it_and_the_destination_at_its_top()
+    {
+        var level = LevelReader.ReadBuiltIn(15);
+        var road = level.Roads[0];
+        var ground = LevelTerrain.Build(level);
+        Assert.Equal(0f, ground.HeightAt(0f, 0f), 0.01f);
+        // Halfway up the stretch from 3 to 9 units.
+        var (a, b) = (road.Points[2], road.Points[3]);
+        Assert.Equal((road.Heights[2] + road.Heights[3]) / 2f, ground.HeightAt((a[0] + b[0]) / 2f, (a[1] + b[1]) / 2f), 0.2f);
+        Assert.Equal(road.Heights[^1], ground.HeightAt(level.Destination!.At[0], level.Destination.At[1]), 0.3f);
+    }
+
     public static TheoryData<int, string, string, string> Broken => new()
     {
         // level, what to break (a small edit of the file), the field named, words of the problem
@@ -69,6 +82,7 @@ public sealed class LevelReaderTests
         { 7, "vehicles[0].type=\"dump_truck\"", "cargo[0].vehicle", "machinery rides on a flatbed" },
         { 7, "cargo[0].model=\"piano\"", "cargo[0].model", "\"piano\" is not one of" },
         { 8, "work_zones[0].slope=20", "work_zones[0].slope", "must be from 0 to 12 degrees" },
+        { 15, "roads[0].heights=[0, 5]", "roads[0].heights", "one height for each of the road's 7 points" },
         { 3, "setting.ground_texture=\"lava\"", "setting.ground_texture", "\"lava\" is not one of" },
     };
 
