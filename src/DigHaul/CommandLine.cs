@@ -18,6 +18,7 @@ public sealed class CommandLine
           --data-dir DIR      keep saved state, settings, log and screenshots in DIR
           --window WxH        open the window at this size (such as 1600x900), over the settings
           --controls LOOK     on-screen controls: auto (key strip, pads once the mouse is used), keys or touch
+          --autoplay          with --level: the autopilot plays it (headless: exits 0 on a win, 3 otherwise)
           --help              show this text
         """;
 
@@ -26,6 +27,7 @@ public sealed class CommandLine
     public string? Scene { get; private set; }
     public int? Level { get; private set; }
     public bool Headless { get; private set; }
+    public bool Autoplay { get; private set; }
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public string? DataDir { get; private set; }
@@ -38,6 +40,7 @@ public sealed class CommandLine
     [
         ("--help", ["-h"], true),
         ("--headless", [], true),
+        ("--autoplay", [], true),
         ("--scene", [], false),
         ("--level", [], false),
         ("--frames", [], false),
@@ -89,7 +92,9 @@ public sealed class CommandLine
             if (c.Apply(name, value) is { } problem)
                 return Fail(problem, out error);
         }
-        if (c.Headless && c.Frames is null)
+        if (c.Autoplay && c.Level is null)
+            return Fail("--autoplay needs --level N", out error);
+        if (c.Headless && c.Frames is null && !c.Autoplay)
             return Fail("--headless needs --frames N", out error);
         if (c.Screenshot is not null && c.Headless)
             return Fail("--screenshot needs a window; leave out --headless", out error);
@@ -106,6 +111,8 @@ public sealed class CommandLine
             Help = on;
         else if (name == "--headless")
             Headless = on;
+        else if (name == "--autoplay")
+            Autoplay = on;
     }
 
     /// <summary>Takes one option's value; returns why it is not good, or null.</summary>

@@ -1,4 +1,5 @@
 using DigHaul.Content;
+using DigHaul.Content.Autopilot;
 using DigHaul.Content.Vehicles;
 using DigHaul.Game.Controls;
 using DigHaul.Game.Settings;
@@ -31,6 +32,8 @@ internal static class GameHost
         if (scene is null)
             return 2;
         host.Engine.Scenes.LoadNow(scene);
+        if (options.Autoplay)
+            return Autoplay.RunHeadless(host, options.Frames);
         host.RunFrames(options.Frames ?? 1);
         host.Engine.Log.Info($"Ran {host.Engine.Clock.FrameCount} frames of \"{host.Engine.Scenes.ActiveName}\" with no window.");
         return 0;
@@ -68,6 +71,8 @@ internal static class GameHost
         ui.TextMeasurer = window.TextMeasurer;
         window.Interface = ui.BuildDrawList;
         engine.Scenes.LoadNow(scene);
+        if (options.Autoplay)
+            Autopilot.Install(engine, continueAfterWin: true);
         return window.Run(engine, new RunOptions
         {
             Frames = options.Frames,

@@ -106,6 +106,9 @@ public sealed class LevelSetting
 
     public float[] Ground { get; init; } = [0.42f, 0.55f, 0.3f];
 
+    /// <summary>What the ground is made of, which the ground colour tints: grass, gravel, sand or concrete.</summary>
+    public string GroundTexture { get; init; } = "grass";
+
     public float[] Sand { get; init; } = [0.82f, 0.68f, 0.42f];
 
     public float[] Road { get; init; } = [0.25f, 0.25f, 0.27f];
@@ -156,6 +159,9 @@ public sealed class RoadSpec
     public List<float[]> Points { get; init; } = new();
 
     public float Width { get; init; } = 10f;
+
+    /// <summary>Height of the road above the base at each point (empty: level); the road climbs evenly between them.</summary>
+    public List<float> Heights { get; init; } = new();
 }
 
 public sealed class PropSpec
@@ -201,6 +207,9 @@ public sealed class WorkZoneSpec
     public float[] Size { get; init; } = [24f, 24f];
 
     public float Heading { get; init; }
+
+    /// <summary>Degrees the ground rises along the zone's heading, from its near edge: a pit cut into a hillside.</summary>
+    public float Slope { get; init; }
 }
 
 /// <summary>Something the excavator pours sand into.</summary>

@@ -45,6 +45,11 @@ public static partial class LevelReader
     };
 
     /// <summary>The level files that ship with the game, by level number.</summary>
+    public static readonly IReadOnlyList<string> GroundTextures = ["grass", "gravel", "sand", "concrete"];
+
+    /// <summary>The steepest work zone, in degrees.</summary>
+    public const float MaxSlope = 12f;
+
     public static string ResourceName(int level) => $"level-{level.ToString("00", CultureInfo.InvariantCulture)}.json";
 
     /// <summary>True when the game carries a file for level <paramref name="level"/>.</summary>
@@ -160,6 +165,10 @@ public static partial class LevelReader
                     Ground($"roads[{i}].points[{j}]", r.Points[j]);
                 if (!(r.Width > 0))
                     Add($"roads[{i}].width", "must be above 0");
+                if (r.Heights.Count > 0 && r.Heights.Count != r.Points.Count)
+                    Add($"roads[{i}].heights", $"needs one height for each of the road's {r.Points.Count} points");
+                if (r.Heights.Exists(h => h is < 0f or > 80f))
+                    Add($"roads[{i}].heights", "each must be from 0 to 80");
             }
             for (var i = 0; i < level.Props.Count; i++)
             {
@@ -175,6 +184,8 @@ public static partial class LevelReader
             {
                 Ground($"work_zones[{i}].at", level.WorkZones[i].At);
                 Size($"work_zones[{i}].size", level.WorkZones[i].Size, 2);
+                if (level.WorkZones[i].Slope is < 0f or > MaxSlope)
+                    Add($"work_zones[{i}].slope", $"must be from 0 to {MaxSlope:0} degrees (the excavator cannot work steeper ground)");
             }
             CheckReceivers();
             CheckTrailersAndCargo();
@@ -213,6 +224,8 @@ public static partial class LevelReader
             Colour("setting.ambient", s.Ambient);
             Colour("setting.fog", s.Fog);
             Colour("setting.ground", s.Ground);
+            if (!GroundTextures.Contains(s.GroundTexture))
+                Add("setting.ground_texture", $"\"{s.GroundTexture}\" is not one of {string.Join(", ", GroundTextures)}");
             Colour("setting.sand", s.Sand);
             Colour("setting.road", s.Road);
             if (s.LightAngles.Length != 2)

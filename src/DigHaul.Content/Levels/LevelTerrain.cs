@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigHaul.Platform;
 using DigHaul.Platform.Assets;
 
 namespace DigHaul.Content.Levels;
@@ -28,20 +29,48 @@ public static class LevelTerrain
         {
             var wild = Wild(level, x, z);
             var distance = float.PositiveInfinity;
+            var (lift, liftDistance) = (0f, float.PositiveInfinity);
             foreach (var road in roads)
             {
                 for (var i = 0; i + 1 < road.Points.Count; i++)
                 {
-                    var d = DistanceToSegment(new Vector2(x, z), At(road.Points[i]), At(road.Points[i + 1])) - road.Width / 2f;
+                    var d = DistanceToSegment(new Vector2(x, z), At(road.Points[i]), At(road.Points[i + 1]), out var t) - road.Width / 2f;
                     distance = MathF.Min(distance, d);
+                    if (d < liftDistance)
+                        (lift, liftDistance) = (road.Heights.Count > i + 1 ? road.Heights[i] + (road.Heights[i + 1] - road.Heights[i]) * t : 0f, d);
                 }
             }
+            // A climbing road carries the flat ground beside it (and any pad on it) up with it, fading out over 30 units.
+            lift *= 1f - SmoothStep(0f, 30f, liftDistance);
             foreach (var (centre, radius) in pads)
                 distance = MathF.Min(distance, Vector2.Distance(new Vector2(x, z), centre) - radius);
             var keep = SmoothStep(FlatMargin, FlatMargin + BlendWidth, distance);
-            return t.BaseHeight + (wild - t.BaseHeight) * keep;
+            var flat = t.BaseHeight + MathF.Max(lift, Rise(level, x, z));
+            return flat + (wild - flat) * keep;
         });
         return grid;
+    }
+
+    /// <summary>
+    /// How far a sloping work zone lifts the flattened ground here: nothing before its near edge,
+    /// a plane across the zone, level beyond its far edge, fading out over 10 units to its sides.
+    /// </summary>
+    public static float Rise(LevelFile level, float x, float z)
+    {
+        var rise = 0f;
+        foreach (var zone in level.WorkZones)
+        {
+            if (zone.Slope <= 0f)
+                continue;
+            var d = new Vector2(x, z) - At(zone.At);
+            var h = zone.Heading * EulerMath.Deg2Rad;
+            var along = d.X * MathF.Sin(h) + d.Y * MathF.Cos(h);
+            var across = MathF.Abs(d.X * MathF.Cos(h) - d.Y * MathF.Sin(h));
+            var (width, depth) = (zone.Size[0], zone.Size[1]);
+            var up = MathF.Tan(zone.Slope * EulerMath.Deg2Rad) * Math.Clamp(along + depth / 2f, 0f, depth);
+            rise = MathF.Max(rise, up * (1f - SmoothStep(0f, 10f, across - width / 2f)));
+        }
+        return rise;
     }
 
     /// <summary>Height before flattening: base, hills and roughness.</summary>
@@ -85,11 +114,13 @@ public static class LevelTerrain
 
     public static Vector2 At(float[] xz) => new(xz[0], xz[1]);
 
-    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b) => DistanceToSegment(p, a, b, out _);
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b, out float s)
     {
         var ab = b - a;
         var len2 = ab.LengthSquared();
-        var s = len2 > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+        s = len2 > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
         return Vector2.Distance(p, a + ab * s);
     }
 

@@ -71,6 +71,15 @@ public static class PropCatalogue
                 [MeshPart.At(MeshBuilder.Box(new Vector3(6f, 2.6f, 2.4f), new Vector3(0, 1.3f, 0), new Color(0.15f, 0.45f, 0.55f)), Vector3.Zero, Quaternion.Identity),
                  .. Enumerable.Range(0, 7).Select(i => MeshPart.At(MeshBuilder.Box(new Vector3(0.08f, 2.4f, 2.46f), new Vector3(-2.7f + i * 0.9f, 1.3f, 0), new Color(0.12f, 0.38f, 0.47f)), Vector3.Zero, Quaternion.Identity))],
                 new Vector3(6f, 2.6f, 2.4f)),
+            // A farmhouse for the country levels: walls under a gable roof of two wedges back to back.
+            ["house"] = () => Model(
+                [MeshPart.At(MeshBuilder.Box(new Vector3(6f, 3f, 5f), new Vector3(0, 1.5f, 0), new Color(0.9f, 0.84f, 0.7f)), Vector3.Zero, Quaternion.Identity),
+                 MeshPart.At(MeshBuilder.Wedge(new Vector3(6.4f, 1.8f, 2.8f), Vector3.Zero, new Color(0.62f, 0.22f, 0.16f)), new Vector3(0, 3.9f, -1.4f), Quaternion.Identity),
+                 MeshPart.At(MeshBuilder.Wedge(new Vector3(6.4f, 1.8f, 2.8f), Vector3.Zero, new Color(0.62f, 0.22f, 0.16f)), new Vector3(0, 3.9f, 1.4f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI)),
+                 MeshPart.At(MeshBuilder.Box(new Vector3(1f, 1.9f, 0.1f), new Vector3(0, 0.95f, -2.52f), new Color(0.4f, 0.26f, 0.16f)), Vector3.Zero, Quaternion.Identity),
+                 MeshPart.At(MeshBuilder.Box(new Vector3(1.1f, 0.9f, 0.1f), new Vector3(-1.9f, 1.8f, -2.52f), new Color(0.55f, 0.75f, 0.9f)), Vector3.Zero, Quaternion.Identity),
+                 MeshPart.At(MeshBuilder.Box(new Vector3(1.1f, 0.9f, 0.1f), new Vector3(1.9f, 1.8f, -2.52f), new Color(0.55f, 0.75f, 0.9f)), Vector3.Zero, Quaternion.Identity)],
+                new Vector3(6f, 4.8f, 5f)),
             ["sand_pile"] = () => Model([MeshPart.At(MeshBuilder.Cone(4.5f, 2.6f, 10, new Color(0.86f, 0.7f, 0.44f)), Vector3.Zero, Quaternion.Identity)], new Vector3(5f, 2.2f, 5f)),
         };
     }

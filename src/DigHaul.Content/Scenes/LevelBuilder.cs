@@ -122,7 +122,14 @@ internal static class LevelBuilder
         // The bucket fills where it touches an object named "Terrain" inside a work zone.
         var terrain = new GameObject(ObjectNames.Terrain);
         terrain.AddComponent<TerrainCollider>().HeightGrid = ground;
-        var groundMaterial = new Material("ground", Colour(s.Ground), TextureFactory.Grass());
+        var groundTexture = s.GroundTexture switch
+        {
+            "gravel" => TextureFactory.Gravel(),
+            "sand" => TextureFactory.Sand(),
+            "concrete" => TextureFactory.Concrete(),
+            _ => TextureFactory.Grass(),
+        };
+        var groundMaterial = new Material("ground", Colour(s.Ground), groundTexture);
         foreach (var mesh in groundMeshes)
         {
             var chunk = new GameObject("Terrain_Chunk", terrain.Transform);
@@ -143,7 +150,7 @@ internal static class LevelBuilder
         foreach (var surface in level.Surfaces)
             Surface(surface.Tag, LevelTerrain.At(surface.At), new Vector2(surface.Size[0], surface.Size[1]), surface.Heading, ground, surface.Tag == Tags.Sand ? sandMaterial : roadMaterial);
         foreach (var zone in level.WorkZones)
-            Surface(Tags.Sand, LevelTerrain.At(zone.At), new Vector2(zone.Size[0], zone.Size[1]), zone.Heading, ground, sandMaterial);
+            Surface(Tags.Sand, LevelTerrain.At(zone.At), new Vector2(zone.Size[0], zone.Size[1]), zone.Heading, ground, sandMaterial, zone.Slope);
 
         foreach (var prop in level.Props)
             Prop(prop, ground);
@@ -156,9 +163,11 @@ internal static class LevelBuilder
         var along = to - from;
         var length = along.Length() + width * 0.5f;
         var heading = MathF.Atan2(along.X, along.Y) * EulerMath.Rad2Deg;
+        // A climbing stretch tilts with the ground under it (a negative pitch lifts the far end).
+        var climb = MathF.Atan2(ground.HeightAt(to.X, to.Y) - ground.HeightAt(from.X, from.Y), along.Length()) * EulerMath.Rad2Deg;
         var o = new GameObject(name) { Tag = tag };
-        o.Transform.Position = new Vector3(mid.X, ground.HeightAt(mid.X, mid.Y) + lift, mid.Y);
-        o.Transform.Rotation = EulerMath.FromEuler(0f, heading, 0f);
+        o.Transform.Position = new Vector3(mid.X, (ground.HeightAt(from.X, from.Y) + ground.HeightAt(to.X, to.Y)) / 2f + lift, mid.Y);
+        o.Transform.Rotation = EulerMath.FromEuler(-climb, heading, 0f);
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(width, 0.4f, length);
         box.Center = new Vector3(0f, -0.2f, 0f);
@@ -167,12 +176,13 @@ internal static class LevelBuilder
         r.SharedMaterial = roadTexture ? new Material(material) { MainTextureScale = new Vector2(1f, length / width) } : material;
     }
 
-    private static void Surface(string tag, Vector2 at, Vector2 size, float heading, HeightGrid ground, Material material)
+    private static void Surface(string tag, Vector2 at, Vector2 size, float heading, HeightGrid ground, Material material, float slope = 0f)
     {
         // Sand is named "Terrain" so that the bucket fills on it; a road patch is named "Road".
         var o = new GameObject(tag == Tags.Sand ? ObjectNames.Terrain : "Road") { Tag = tag };
         o.Transform.Position = new Vector3(at.X, ground.HeightAt(at.X, at.Y) + 0.04f, at.Y);
-        o.Transform.Rotation = EulerMath.FromEuler(0f, heading, 0f);
+        // A sloping zone's sand lies on its plane: the far edge up (a negative pitch lifts the nose).
+        o.Transform.Rotation = EulerMath.FromEuler(-slope, heading, 0f);
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(size.X, 0.4f, size.Y);
         box.Center = new Vector3(0f, -0.2f, 0f);

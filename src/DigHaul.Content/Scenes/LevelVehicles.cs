@@ -54,6 +54,8 @@ internal sealed class LevelVehicles
     private static readonly Lazy<VehicleModel> DumpTruck = new(DumpTruckModel.Build);
     private static readonly Lazy<VehicleModel> Tractor = new(TrailerTruckModel.Build);
     private static readonly Lazy<VehicleModel> DeckTruck = new(FlatbedModel.Build);
+    private static readonly Lazy<VehicleModel> Dozer = new(DozerModel.Build);
+    private static readonly Lazy<VehicleModel> Forklift = new(ForkliftModel.Build);
 
     /// <summary>Names a special machine must carry for the driving model to treat it as one.</summary>
     private static readonly Dictionary<string, string> ObjectNames = new(StringComparer.Ordinal)
@@ -105,16 +107,20 @@ internal sealed class LevelVehicles
 
     private static LevelVehicle SpawnTruck(VehicleSpec spec, string name, Vector3 position, Canvas controls, bool tows)
     {
-        // A trailer truck with a trailer to hitch is a tractor unit; the dump truck's model stands in
-        // for the kinds whose own models come with their missions (a trailer truck that is filled).
+        // A trailer truck with a trailer to hitch is a tractor unit; a trailer truck that is filled
+        // has the dump truck's body; the dozer and the forklift drive as themselves.
         var model = spec.Type switch
         {
             "trailer_truck" when tows => Tractor.Value,
             "flatbed" => DeckTruck.Value,
+            "dozer" => Dozer.Value,
+            "forklift" => Forklift.Value,
             _ => DumpTruck.Value,
         };
         var design = spec.Type is "dozer" or "forklift" ? VehicleDesign.SpecialMachine : VehicleDesign.DumpTruck;
-        var built = VehiclePrefabs.SpawnTruck(model, name, position, spec.Heading, controls, design);
+        var built = spec.Type == "forklift"
+            ? VehiclePrefabs.SpawnTruck(model, name, position, spec.Heading, controls, design, paintColor: ForkliftModel.Orange)
+            : VehiclePrefabs.SpawnTruck(model, name, position, spec.Heading, controls, design);
         if (built.Model.Parts.Values.Select(p => p.GetComponent<MeshRenderer>()?.SharedMaterial).FirstOrDefault(m => m?.Name == name + "_Finish") is { } finish)
             VehicleFinishes.ForTruck(built.Model, finish);
         if (model == Tractor.Value)

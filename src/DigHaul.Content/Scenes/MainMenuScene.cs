@@ -97,6 +97,7 @@ internal static class MainMenuScene
             // The number keeps the top of the button and the lock sits under it, so a locked level's number still reads.
             var number = button.Transform.Find("Text")!.GetComponent<RectTransform>()!;
             UiLayout.Fill(0, LockStrip, 0, 0).ApplyTo(number);
+            LevelSelectionNames.Add(button.GameObject, level, LockStrip);
             var lockBack = UiBuilder.Panel("Lock", button, UiLayout.At(UiAnchor.Bottom, 0, 0, 96, LockStrip), new Color(0.1f, 0.1f, 0.12f, 0.85f));
             lockBack.RaycastTarget = false;
             UiBuilder.Panel("Icon", lockBack, UiLayout.Centered(32, 32), Palette.Amber, Icons.Lock).RaycastTarget = false;

@@ -1,21 +1,61 @@
 using System.Text.Json.Nodes;
 using DigHaul.Content.Levels;
+using DigHaul.Game;
 
 namespace DigHaul.Game.Tests.Levels;
 
 public sealed class LevelReaderTests
 {
+    /// <summary>Every level the game has a file for.</summary>
+    public static TheoryData<int> BuiltIn => new(Enumerable.Range(1, SceneIndex.Levels).Where(LevelReader.HasBuiltIn));
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(5)]
-    [InlineData(7)]
+    [MemberData(nameof(BuiltIn))]
     public void The_games_own_level_files_read_cleanly(int number)
     {
         var level = LevelReader.ReadBuiltIn(number);
         Assert.Equal(number, level.Level);
         Assert.NotEmpty(level.Briefing);
+        Assert.True(level.ParTime > 0f, "a par time");
+        Assert.Single(level.Vehicles, v => v.Starts);
         Assert.True(level.Route.Count >= level.Receivers.Count + level.Trailers.Count + 1);
+    }
+
+    [Fact]
+    public void The_campaign_has_its_first_fifteen_levels_with_rewards_that_rise()
+    {
+        var levels = Enumerable.Range(1, 15).Select(LevelReader.ReadBuiltIn).ToList();
+        for (var i = 1; i < levels.Count; i++)
+            Assert.True(levels[i].RewardWin > levels[i - 1].RewardWin, $"level {i + 1} pays more than level {i}");
+        // Each setting is a look of its own: no two levels share a sky and a ground.
+        Assert.Equal(levels.Count, levels.Select(l => (string.Join(",", l.Setting.Sky), string.Join(",", l.Setting.Ground))).Distinct().Count());
+    }
+
+    [Fact]
+    public void A_sloping_work_zone_tilts_its_ground_and_leaves_the_road_beside_it_flat()
+    {
+        var level = LevelReader.ReadBuiltIn(8);
+        var zone = level.WorkZones[0];
+        Assert.True(zone.Slope > 0f);
+        var ground = LevelTerrain.Build(level);
+        var (x, z) = (zone.At[0], zone.At[1]);
+        var half = zone.Size[1] / 2f;
+        var rise = ground.HeightAt(x, z + half - 1f) - ground.HeightAt(x, z - half + 1f);
+        Assert.Equal(MathF.Tan(zone.Slope * MathF.PI / 180f) * (zone.Size[1] - 2f), rise, 0.15f);
+        Assert.Equal(level.Terrain.BaseHeight, ground.HeightAt(x, 0f), 0.01f);
+    }
+
+    [Fact]
+    public void A_climbing_road_lifts_the_ground_under_it_and_the_destination_at_its_top()
+    {
+        var level = LevelReader.ReadBuiltIn(15);
+        var road = level.Roads[0];
+        var ground = LevelTerrain.Build(level);
+        Assert.Equal(0f, ground.HeightAt(0f, 0f), 0.01f);
+        // Halfway up the stretch from 3 to 9 units.
+        var (a, b) = (road.Points[2], road.Points[3]);
+        Assert.Equal((road.Heights[2] + road.Heights[3]) / 2f, ground.HeightAt((a[0] + b[0]) / 2f, (a[1] + b[1]) / 2f), 0.2f);
+        Assert.Equal(road.Heights[^1], ground.HeightAt(level.Destination!.At[0], level.Destination.At[1]), 0.3f);
     }
 
     public static TheoryData<int, string, string, string> Broken => new()
@@ -41,6 +81,9 @@ public sealed class LevelReaderTests
         { 5, "route-1", "route", "needs 2" },
         { 7, "vehicles[0].type=\"dump_truck\"", "cargo[0].vehicle", "machinery rides on a flatbed" },
         { 7, "cargo[0].model=\"piano\"", "cargo[0].model", "\"piano\" is not one of" },
+        { 8, "work_zones[0].slope=20", "work_zones[0].slope", "must be from 0 to 12 degrees" },
+        { 15, "roads[0].heights=[0, 5]", "roads[0].heights", "one height for each of the road's 7 points" },
+        { 3, "setting.ground_texture=\"lava\"", "setting.ground_texture", "\"lava\" is not one of" },
     };
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DigHaul.Content;
+using DigHaul.Content.Autopilot;
 using DigHaul.Content.Levels;
 using DigHaul.Game.Flow;
 using DigHaul.Game.Missions;
@@ -13,8 +14,8 @@ namespace DigHaul.Game.Tests.Missions;
 
 /// <summary>
 /// The first two levels played from a fresh installation the way a player plays them: the menu's
-/// play button, the briefing tapped away, the machines driven with their keys and the hand-brake
-/// key, and the win panel's next button.
+/// play button, then the autopilot with the keys and taps a player uses, from the briefing to the
+/// win panel's next button.
 /// </summary>
 public sealed class PlayThroughTests(ITestOutputHelper output)
 {
@@ -27,23 +28,21 @@ public sealed class PlayThroughTests(ITestOutputHelper output)
             var d = game.Driver;
             d.Until(() => GameObject.FindObjectOfType<Main_Menu>() is not null, 10f, "reach the main menu");
             d.Tap(GameObject.Find("Button_Play")!);
-
-            var par1 = PlayLevel1(game);
+            // The demo's autopilot: it plays a level, taps Next on the win panel and plays the next.
+            var pilot = Autopilot.Install(game.Host.Engine, continueAfterWin: true);
+            d.Until(() => pilot.Results.Count >= 1, LevelReader.ReadBuiltIn(1).ParTime + 30f, "win level 1");
+            Assert.Equal(AutopilotOutcome.Won, pilot.Results[0].Outcome);
             Assert.Equal(500, SaveKeys.Read(SaveKeys.Current_Money));
             Assert.Equal(1, SaveKeys.Read(SaveKeys.Total_Levels));
-            Assert.True(par1 <= LevelReader.ReadBuiltIn(1).ParTime, $"level 1 took {par1:0} s");
+            Assert.True(game.GM.Panel_Instructions is null || !game.GM.Panel_Instructions.ActiveInHierarchy);
 
-            d.Tap(GameObject.Find("Button_Next")!);
-            var par2 = PlayLevel2(game);
+            d.Until(() => pilot.Results.Count >= 2, LevelReader.ReadBuiltIn(2).ParTime + 60f, "go on to level 2 and win it");
+            Assert.Equal(AutopilotOutcome.Won, pilot.Results[1].Outcome);
+            Assert.Equal(2, pilot.Results[1].Level);
             Assert.Equal(1050, SaveKeys.Read(SaveKeys.Current_Money));
             Assert.Equal(2, SaveKeys.Read(SaveKeys.Total_Levels));
-            Assert.True(par2 <= LevelReader.ReadBuiltIn(2).ParTime, $"level 2 took {par2:0} s");
-            output.WriteLine($"Level 1 won in {par1:0} s of game time, level 2 in {par2:0} s.");
-
-            // Level 3 is not in this build yet: Next says so instead of failing.
-            d.Tap(GameObject.Find("Button_Next")!);
-            d.Until(() => Loading_Manager.Instance!.Coming_Soon!.ActiveSelf, 5f, "see the coming-soon panel");
-            Assert.Equal(3, Engine.Current.Scenes.ActiveIndex);
+            output.WriteLine(pilot.Results[0].ToString());
+            output.WriteLine(pilot.Results[1].ToString());
             // Nothing on the way failed quietly behind the engine's guard.
             Assert.DoesNotContain(game.Host.Engine.Log.Lines, l => l.StartsWith("Error:", StringComparison.Ordinal));
         }

@@ -1,3 +1,4 @@
+using DigHaul.Content.Levels;
 using DigHaul.Game.Flow;
 using DigHaul.Game.Tests.Missions;
 using DigHaul.Game.UI;
@@ -70,6 +71,29 @@ public sealed class MainMenuTests
             var overlap = MathF.Min(a.Max.X, b.Max.X) > MathF.Max(a.X, b.X) && MathF.Min(a.Max.Y, b.Max.Y) > MathF.Max(a.Y, b.Y);
             Assert.False(overlap, $"the lock of {button.GameObject.Name} covers its number");
         }
+    }
+
+    [Fact]
+    public void Each_level_button_names_its_level_and_the_last_level_that_exists_opens_from_its_button()
+    {
+        using var game = LevelFixture.Boot();
+        SavedState.SetInt(SaveKeys.Total_Levels, 30);
+        OpenMenu(game);
+        game.Driver.Tap(GameObject.Find("Button_Levels")!);
+        var last = 0;
+        for (var level = 1; level <= SceneIndex.Levels; level++)
+        {
+            var name = GameObject.Find($"Level_{level}")!.Transform.Find("Setting/Name")?.GetComponent<Text>();
+            if (!LevelReader.HasBuiltIn(level))
+            {
+                Assert.Null(name);
+                continue;
+            }
+            Assert.Equal(LevelReader.ReadBuiltIn(level).Name, name?.Value);
+            last = level;
+        }
+        game.Driver.Tap(GameObject.Find($"Level_{last}")!);
+        game.WaitForBriefing(last);
     }
 
     /// <summary>An element's rectangle in its parent's space.</summary>
