@@ -6,6 +6,7 @@ var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalI
     ["frame"] = FrameSuite.Run,
     ["render"] = RenderSuite.Run,
     ["physics"] = PhysicsSuite.Run,
+    ["level"] = LevelSuite.Run,
 };
 if (!suites.TryGetValue(suite, out var run))
 {

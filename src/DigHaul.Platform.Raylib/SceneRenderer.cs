@@ -49,6 +49,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles drawn in the last frame, over all cameras.</summary>
+    public int TrianglesDrawn { get; private set; }
+
     /// <summary>Renderers drawn in the last frame, over all cameras.</summary>
     public int RenderersDrawn { get; private set; }
 
@@ -56,6 +59,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Render(RenderWorld world, int width, int height)
     {
         DrawCalls = 0;
+        TrianglesDrawn = 0;
         RenderersDrawn = 0;
         world.CamerasInDrawOrder(cameras);
         var screenCleared = false;
@@ -173,6 +177,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
                 Rlgl.DrawVertexArrayElements(start, count, null);
                 DrawCalls++;
+                TrianglesDrawn += count / 3;
             }
         }
         Rlgl.DisableVertexArray();
