@@ -7,6 +7,7 @@ var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalI
     ["render"] = RenderSuite.Run,
     ["physics"] = PhysicsSuite.Run,
     ["level"] = LevelSuite.Run,
+    ["startup"] = StartupSuite.Run,
 };
 if (!suites.TryGetValue(suite, out var run))
 {
