@@ -11,7 +11,8 @@ namespace DigHaul.Bench;
 /// A real level in the window at 1280x720 with no frame cap: past its briefing, a driver on the
 /// route, 1,200 measured frames after a warm-up. In the same run, rounds of a plain raylib loop
 /// drawing what the cameras drew (taken again before each round) give the engine's share of the
-/// frame. Argument: a level number or a level file; the default is the heaviest built-in level.
+/// frame. Arguments: a level number or a level file (the default is the heaviest built-in level);
+/// --alloc to list what the frames allocate.
 /// Needs a display (xvfb-run).
 /// </summary>
 internal static class LevelSuite
@@ -28,11 +29,13 @@ internal static class LevelSuite
             Console.Error.WriteLine("The level suite needs a display: run it under xvfb-run -a.");
             return 1;
         }
-        var (name, read) = BenchLevels.Resolve(args.Length > 0 ? args[0] : null);
+        var sampleAllocations = args.Contains("--alloc");
+        var level = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal));
+        var (name, read) = BenchLevels.Resolve(level);
         var data = Directory.CreateTempSubdirectory("dighaul-bench-");
         try
         {
-            return Measure(name, read, data.FullName);
+            return Measure(name, read, data.FullName, sampleAllocations);
         }
         finally
         {
@@ -40,8 +43,9 @@ internal static class LevelSuite
         }
     }
 
-    private static int Measure(string name, Func<Content.Levels.LevelFile> read, string dataFolder)
+    private static int Measure(string name, Func<Content.Levels.LevelFile> read, string dataFolder, bool sampleAllocations)
     {
+        using var sampler = sampleAllocations ? new AllocationSampler() : null;
         using var engine = new Engine(new EngineOptions { DataFolder = dataFolder, LogToStandardError = false });
         GameContent.Register(engine);
         using var window = GameWindow.Open(new WindowOptions { Width = 1280, Height = 720, TargetFps = 0, Resizable = false, Sound = false }, engine.Log);
@@ -75,14 +79,16 @@ internal static class LevelSuite
         for (var i = 0; i < 30; i++)
             plain.Frame();
 
-        var frames = new List<double>();
-        var updates = new List<double>();
-        var draws = new List<double>();
-        var bare = new List<double>();
+        // Room for every sample up front, so the lists grow no garbage in the frames they time.
+        var frames = new List<double>(Rounds * FramesPerRound);
+        var updates = new List<double>(Rounds * FramesPerRound);
+        var draws = new List<double>(Rounds * FramesPerRound);
+        var bare = new List<double>(Rounds * FramesPerRound);
         long allocated = 0, triangles = 0, drawCalls = 0;
         var collections = 0;
         for (var round = 0; round < Rounds; round++)
         {
+            sampler?.Start();
             var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
             var collectionsBefore = Collections();
             for (var i = 0; i < FramesPerRound; i++)
@@ -99,6 +105,7 @@ internal static class LevelSuite
                 drawCalls += window.Scene.DrawCalls;
             }
             allocated += GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
+            sampler?.Stop();
             collections += Collections() - collectionsBefore;
 
             plain.Refresh();
@@ -141,6 +148,7 @@ internal static class LevelSuite
         Timing.Print("level-draw-calls", drawCalls / (double)count);
         Timing.Print("level-alloc-bytes-per-frame", allocated / (double)count);
         Timing.Print("level-gc-collections", collections);
+        sampler?.Print(count);
         return 0;
     }
 

@@ -8,6 +8,7 @@ var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalI
     ["physics"] = PhysicsSuite.Run,
     ["level"] = LevelSuite.Run,
     ["startup"] = StartupSuite.Run,
+    ["headless"] = HeadlessSuite.Run,
 };
 if (!suites.TryGetValue(suite, out var run))
 {
