@@ -15,7 +15,8 @@ namespace DigHaul.Bench;
 /// 1280x720 with no frame cap, through the engine and the window backend; and in the same run a
 /// plain raylib loop drawing the same meshes, minimap and rectangles with the same shader and
 /// font, for the engine's share of the cost. Rounds of each alternate, so a busy machine slows
-/// both alike. Needs a display (xvfb-run).
+/// both alike. Then the same for a real level in play, driven past its briefing: its ground,
+/// minimap and interface (argument: a level number or file, the heaviest built-in level by default). Needs a display (xvfb-run).
 /// </summary>
 internal static unsafe class RenderSuite
 {
@@ -30,11 +31,44 @@ internal static unsafe class RenderSuite
             Console.Error.WriteLine("The render suite needs a display: run it under xvfb-run -a.");
             return 1;
         }
-        using var engine = new Engine(new EngineOptions { LogToStandardError = false });
-        GameContent.Register(engine);
-        using var window = GameWindow.Open(new WindowOptions { Width = 1280, Height = 720, TargetFps = 0, Resizable = false }, engine.Log);
-        window.Attach(engine);
-        engine.Scenes.LoadNow(engine.Scenes.Find("look") ?? throw new InvalidOperationException("The look scene is not registered."));
+        var data = Directory.CreateTempSubdirectory("dighaul-bench-");
+        try
+        {
+            using var engine = new Engine(new EngineOptions { DataFolder = data.FullName, LogToStandardError = false });
+            GameContent.Register(engine);
+            using var window = GameWindow.Open(new WindowOptions { Width = 1280, Height = 720, TargetFps = 0, Resizable = false }, engine.Log);
+            window.Attach(engine);
+            engine.Scenes.LoadNow(engine.Scenes.Find("look") ?? throw new InvalidOperationException("The look scene is not registered."));
+            Measure(engine, window, "render", null);
+
+            // A real level's ground, minimap and interface in play: past the briefing (whose typing text is laid out anew every frame).
+            var (name, read) = BenchLevels.Resolve(args.Length > 0 ? args[0] : null);
+            var ui = engine.GetSystem<UiSystem>();
+            ui.TextMeasurer = window.TextMeasurer;
+            window.Interface = ui.BuildDrawList;
+            engine.Scenes.LoadNow(BenchLevels.Scene(read, drive: true));
+            var driver = engine.FindObjectOfType<BenchLevels.Driver>(includeInactive: false) ?? throw new InvalidOperationException("The level did not build.");
+            for (var i = 0; i < 3000 && !driver.InPlay; i++)
+            {
+                engine.Tick(1f / 60f);
+                window.Draw(engine);
+            }
+            Measure(engine, window, "render-level", into =>
+            {
+                into.AddRange(ui.BuildDrawList());
+                engine.GetSystem<RenderWorld>().CollectUi(into);
+                return into.Count;
+            }, name);
+            return 0;
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    private static void Measure(Engine engine, GameWindow window, string prefix, Func<List<UiDrawCommand>, int>? collectUi, string? name = null)
+    {
         var world = engine.GetSystem<RenderWorld>();
 
         void OurFrame()
@@ -45,7 +79,7 @@ internal static unsafe class RenderSuite
 
         for (var i = 0; i < Warmup; i++)
             OurFrame();
-        var plain = new PlainLoop(window, world);
+        var plain = new PlainLoop(window, world, collectUi);
 
         for (var i = 0; i < 30; i++)
             plain.Frame();
@@ -58,13 +92,12 @@ internal static unsafe class RenderSuite
         }
         var oursSorted = ours.Order().ToArray();
         var bareSorted = bare.Order().ToArray();
-        Console.WriteLine($"# renderers {world.Renderers.Count}, drawn {window.Scene.RenderersDrawn} in {window.Scene.DrawCalls} draw calls last frame, {world.UiSources.Count} interface sources, {window.Width}x{window.Height}");
-        Timing.Print("render-frame-median-ms", Timing.Median(oursSorted));
-        Timing.Print("render-frame-p95-ms", Timing.Percentile(oursSorted, 0.95));
-        Timing.Print("render-plain-median-ms", Timing.Median(bareSorted));
-        Timing.Print("render-overhead-ratio", Timing.Median(oursSorted) / Timing.Median(bareSorted));
+        Console.WriteLine($"# {name ?? engine.Scenes.ActiveName}: renderers {world.Renderers.Count}, drawn {window.Scene.RenderersDrawn} in {window.Scene.DrawCalls} draw calls and {window.Scene.TrianglesDrawn} triangles last frame, {window.Width}x{window.Height}");
+        Timing.Print(prefix + "-frame-median-ms", Timing.Median(oursSorted));
+        Timing.Print(prefix + "-frame-p95-ms", Timing.Percentile(oursSorted, 0.95));
+        Timing.Print(prefix + "-plain-median-ms", Timing.Median(bareSorted));
+        Timing.Print(prefix + "-overhead-ratio", Timing.Median(oursSorted) / Timing.Median(bareSorted));
         plain.Dispose();
-        return 0;
     }
 
     private static void Time(Action frame, List<double> into)
