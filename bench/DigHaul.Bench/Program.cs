@@ -7,6 +7,9 @@ var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalI
     ["render"] = RenderSuite.Run,
     ["physics"] = PhysicsSuite.Run,
     ["traffic"] = TrafficSuite.Run,
+    ["level"] = LevelSuite.Run,
+    ["startup"] = StartupSuite.Run,
+    ["headless"] = HeadlessSuite.Run,
 };
 if (!suites.TryGetValue(suite, out var run))
 {

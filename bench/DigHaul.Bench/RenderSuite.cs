@@ -15,15 +15,14 @@ namespace DigHaul.Bench;
 /// 1280x720 with no frame cap, through the engine and the window backend; and in the same run a
 /// plain raylib loop drawing the same meshes, minimap and rectangles with the same shader and
 /// font, for the engine's share of the cost. Rounds of each alternate, so a busy machine slows
-/// both alike. Needs a display (xvfb-run).
+/// both alike. Then the same for a real level in play, driven past its briefing: its ground,
+/// minimap and interface (argument: a level number or file, the heaviest built-in level by default). Needs a display (xvfb-run).
 /// </summary>
 internal static unsafe class RenderSuite
 {
     private const int Warmup = 120;
     private const int Rounds = 12;
     private const int FramesPerRound = 50;
-
-    private readonly record struct PlainDraw(Raylib_cs.Mesh Mesh, Matrix4x4 World, Vector4 Color, Texture2D Texture, Vector4 Uv, Vector2 Surface);
 
     public static int Run(string[] args)
     {
@@ -32,11 +31,44 @@ internal static unsafe class RenderSuite
             Console.Error.WriteLine("The render suite needs a display: run it under xvfb-run -a.");
             return 1;
         }
-        using var engine = new Engine(new EngineOptions { LogToStandardError = false });
-        GameContent.Register(engine);
-        using var window = GameWindow.Open(new WindowOptions { Width = 1280, Height = 720, TargetFps = 0, Resizable = false }, engine.Log);
-        window.Attach(engine);
-        engine.Scenes.LoadNow(engine.Scenes.Find("look") ?? throw new InvalidOperationException("The look scene is not registered."));
+        var data = Directory.CreateTempSubdirectory("dighaul-bench-");
+        try
+        {
+            using var engine = new Engine(new EngineOptions { DataFolder = data.FullName, LogToStandardError = false });
+            GameContent.Register(engine);
+            using var window = GameWindow.Open(new WindowOptions { Width = 1280, Height = 720, TargetFps = 0, Resizable = false }, engine.Log);
+            window.Attach(engine);
+            engine.Scenes.LoadNow(engine.Scenes.Find("look") ?? throw new InvalidOperationException("The look scene is not registered."));
+            Measure(engine, window, "render", null);
+
+            // A real level's ground, minimap and interface in play: past the briefing (whose typing text is laid out anew every frame).
+            var (name, read) = BenchLevels.Resolve(args.Length > 0 ? args[0] : null);
+            var ui = engine.GetSystem<UiSystem>();
+            ui.TextMeasurer = window.TextMeasurer;
+            window.Interface = ui.BuildDrawList;
+            engine.Scenes.LoadNow(BenchLevels.Scene(read, drive: true));
+            var driver = engine.FindObjectOfType<BenchLevels.Driver>(includeInactive: false) ?? throw new InvalidOperationException("The level did not build.");
+            for (var i = 0; i < 3000 && !driver.InPlay; i++)
+            {
+                engine.Tick(1f / 60f);
+                window.Draw(engine);
+            }
+            Measure(engine, window, "render-level", into =>
+            {
+                into.AddRange(ui.BuildDrawList());
+                engine.GetSystem<RenderWorld>().CollectUi(into);
+                return into.Count;
+            }, name);
+            return 0;
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    private static void Measure(Engine engine, GameWindow window, string prefix, Func<List<UiDrawCommand>, int>? collectUi, string? name = null)
+    {
         var world = engine.GetSystem<RenderWorld>();
 
         void OurFrame()
@@ -47,9 +79,7 @@ internal static unsafe class RenderSuite
 
         for (var i = 0; i < Warmup; i++)
             OurFrame();
-        var ui = new List<UiDrawCommand>();
-        world.CollectUi(ui);
-        var plain = new PlainLoop(window, world, ui);
+        var plain = new PlainLoop(window, world, collectUi);
 
         for (var i = 0; i < 30; i++)
             plain.Frame();
@@ -62,13 +92,12 @@ internal static unsafe class RenderSuite
         }
         var oursSorted = ours.Order().ToArray();
         var bareSorted = bare.Order().ToArray();
-        Console.WriteLine($"# renderers {world.Renderers.Count}, drawn {window.Scene.RenderersDrawn} in {window.Scene.DrawCalls} draw calls last frame, {ui.Count} interface elements, {window.Width}x{window.Height}");
-        Timing.Print("render-frame-median-ms", Timing.Median(oursSorted));
-        Timing.Print("render-frame-p95-ms", Timing.Percentile(oursSorted, 0.95));
-        Timing.Print("render-plain-median-ms", Timing.Median(bareSorted));
-        Timing.Print("render-overhead-ratio", Timing.Median(oursSorted) / Timing.Median(bareSorted));
+        Console.WriteLine($"# {name ?? engine.Scenes.ActiveName}: renderers {world.Renderers.Count}, drawn {window.Scene.RenderersDrawn} in {window.Scene.DrawCalls} draw calls and {window.Scene.Triangles} triangles last frame, {window.Width}x{window.Height}");
+        Timing.Print(prefix + "-frame-median-ms", Timing.Median(oursSorted));
+        Timing.Print(prefix + "-frame-p95-ms", Timing.Percentile(oursSorted, 0.95));
+        Timing.Print(prefix + "-plain-median-ms", Timing.Median(bareSorted));
+        Timing.Print(prefix + "-overhead-ratio", Timing.Median(oursSorted) / Timing.Median(bareSorted));
         plain.Dispose();
-        return 0;
     }
 
     private static void Time(Action frame, List<double> into)
@@ -78,132 +107,6 @@ internal static unsafe class RenderSuite
             var start = Stopwatch.GetTimestamp();
             frame();
             into.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-        }
-    }
-
-    /// <summary>The same frame in plain raylib: fixed lists of meshes and rectangles, no engine, no culling, no layout.</summary>
-    private sealed class PlainLoop : IDisposable
-    {
-        private readonly GameWindow window;
-        private readonly RenderWorld world;
-        private readonly List<UiDrawCommand> ui;
-        private readonly PlainDraw[] mainDraws;
-        private readonly PlainDraw[] mapDraws;
-        private readonly Raylib_cs.Material material;
-        private readonly Matrix4x4 mainView, mainProjection, mapView, mapProjection;
-        private readonly RenderTexture2D mapTarget;
-        private readonly int locUv, locSurface;
-        private long frames;
-
-        public PlainLoop(GameWindow window, RenderWorld world, List<UiDrawCommand> ui)
-        {
-            this.window = window;
-            this.world = world;
-            this.ui = ui;
-            var cameras = new List<Camera>();
-            world.CamerasInDrawOrder(cameras);
-            var main = cameras.First(c => c.TargetTexture is null);
-            var map = cameras.First(c => c.TargetTexture is not null);
-            mainDraws = Snapshot(main);
-            mapDraws = Snapshot(map);
-            mainView = main.ViewMatrix;
-            mainProjection = main.ProjectionMatrix(1280f / 720f);
-            mapView = map.ViewMatrix;
-            mapProjection = map.ProjectionMatrix(1f);
-            mapTarget = RL.LoadRenderTexture(256, 256);
-            material = RL.LoadMaterialDefault();
-            material.Shader = window.Scene.LitShader;
-            locUv = RL.GetShaderLocation(material.Shader, "uvTransform");
-            locSurface = RL.GetShaderLocation(material.Shader, "surface");
-        }
-
-        private PlainDraw[] Snapshot(Camera camera)
-        {
-            var items = new List<DrawItem>();
-            world.Collect(camera, items);
-            var list = new List<PlainDraw>();
-            foreach (var item in items)
-            {
-                var m = item.Renderer.SharedMaterial!;
-                var s = m.MainTextureScale;
-                var o = m.MainTextureOffset;
-                list.Add(new PlainDraw(window.Cache.Mesh(item.Renderer.Mesh!), item.World, m.Color.ToVector4(),
-                    window.Cache.Texture(m.MainTexture), new Vector4(s.X, -s.Y, o.X, 1f - o.Y), new Vector2(m.Unlit ? 1 : 0, 0)));
-            }
-            return list.ToArray();
-        }
-
-        public void Frame()
-        {
-            RL.BeginDrawing();
-            if (frames++ % 4 == 0)
-            {
-                RL.BeginTextureMode(mapTarget);
-                RL.ClearBackground(new Raylib_cs.Color(46, 56, 51, 255));
-                DrawMeshes(mapDraws, mapView, mapProjection);
-                RL.EndTextureMode();
-            }
-            RL.ClearBackground(new Raylib_cs.Color(194, 212, 235, 255));
-            RL.DrawRectangleGradientV(0, 0, 1280, 300, new Raylib_cs.Color(107, 158, 230, 255), new Raylib_cs.Color(194, 212, 235, 255));
-            DrawMeshes(mainDraws, mainView, mainProjection);
-            foreach (var c in ui)
-            {
-                var rect = new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Z, c.Rect.W);
-                var (r, g, b, a) = c.Color.ToBytes();
-                var tint = new Raylib_cs.Color(r, g, b, a);
-                if (c.Kind == UiDrawKind.Text)
-                {
-                    var (font, _) = window.Fonts.Get(c.FontSize, c.Bold, c.Italic);
-                    RL.DrawTextEx(font, c.Text ?? "", rect.Position, MathF.Round(c.FontSize), 0, tint);
-                }
-                else if (c.Texture is RenderTexture)
-                {
-                    RL.DrawTexturePro(mapTarget.Texture, new Rectangle(0, 0, 256, -256), rect, Vector2.Zero, 0, tint);
-                }
-                else if (c.Texture is { } t)
-                {
-                    var tex = window.Cache.Texture(t);
-                    RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), rect, Vector2.Zero, 0, tint);
-                }
-                else
-                {
-                    RL.DrawRectangleRec(rect, tint);
-                }
-            }
-            RL.EndDrawing();
-        }
-
-        private void DrawMeshes(PlainDraw[] draws, Matrix4x4 view, Matrix4x4 projection)
-        {
-            Rlgl.DrawRenderBatchActive();
-            var ownProjection = Rlgl.GetMatrixProjection();
-            var ownModelView = Rlgl.GetMatrixModelview();
-            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-            Rlgl.EnableDepthTest();
-            Rlgl.EnableShader(material.Shader.Id);
-            window.Scene.SetCameraUniforms(world, fog: projection.M44 == 0);
-            foreach (var d in draws)
-            {
-                material.Maps[0].Color = new Raylib_cs.Color((byte)(d.Color.X * 255), (byte)(d.Color.Y * 255), (byte)(d.Color.Z * 255), (byte)(d.Color.W * 255));
-                material.Maps[0].Texture = d.Texture;
-                var uv = d.Uv;
-                var surface = d.Surface;
-                RL.SetShaderValue(material.Shader, locUv, uv, ShaderUniformDataType.Vec4);
-                RL.SetShaderValue(material.Shader, locSurface, surface, ShaderUniformDataType.Vec2);
-                RL.DrawMesh(d.Mesh, material, Matrix4x4.Transpose(d.World));
-            }
-            Rlgl.DisableDepthTest();
-            // Back to raylib's own 2D view for the rectangles.
-            Rlgl.SetMatrixProjection(ownProjection);
-            Rlgl.SetMatrixModelView(ownModelView);
-        }
-
-        public void Dispose()
-        {
-            RL.UnloadRenderTexture(mapTarget);
-            // The material's shader belongs to the window; free the material's maps alone.
-            RL.MemFree(material.Maps);
         }
     }
 }

@@ -126,6 +126,7 @@ public sealed class GameWindow : IDisposable
     {
         options ??= new RunOptions();
         var frames = 0;
+        var drawnGeneration = -1;
         while (!RL.WindowShouldClose() && !engine.QuitRequested)
         {
             engine.Tick(options.FixedFrameTime ?? RL.GetFrameTime());
@@ -139,6 +140,13 @@ public sealed class GameWindow : IDisposable
             else if (engine.Input.GetKeyDown(Key.F12))
                 shot = Path.Combine(engine.DataFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
             var saved = Draw(engine, shot);
+            if (engine.Scenes.Generation != drawnGeneration)
+            {
+                // Start-up and loading times, for the log and the start-up benchmark.
+                drawnGeneration = engine.Scenes.Generation;
+                var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                log.Info(FormattableString.Invariant($"Scene \"{engine.Scenes.ActiveName}\" first drawn {since.TotalMilliseconds:0} ms after the process started."));
+            }
             if (last)
                 return shot is null || saved ? 0 : 1;
         }

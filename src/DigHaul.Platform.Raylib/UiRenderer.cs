@@ -153,9 +153,10 @@ internal sealed unsafe class UiRenderer : IDisposable
         var px = MathF.Round(c.FontSize);
         var spacing = FontLibrary.Spacing(font, px);
         var lineHeight = FontLibrary.LineHeight(c.FontSize);
-        var lines = c.Text.Split('\n');
+        var text = c.Text;
+        var lines = text.AsSpan().Count('\n') + 1;
         var rect = c.Rect;
-        var block = lines.Length * lineHeight;
+        var block = lines * lineHeight;
         var column = (int)c.Alignment % 3;
         var row = (int)c.Alignment / 3;
         var y = row switch
@@ -167,24 +168,41 @@ internal sealed unsafe class UiRenderer : IDisposable
         // Half the gap between the line height and the letters goes above them, so a line sits in the middle of its slot.
         y += (lineHeight - px) * 0.5f;
         var tint = c.Color.ToRaylib();
-        foreach (var line in lines)
+        var rest = text.AsSpan();
+        while (true)
         {
+            var end = rest.IndexOf('\n');
+            var line = end < 0 ? rest : rest[..end];
             if (line.Length > 0)
-            {
-                // Left-aligned lines start at the edge: only centred and right-aligned ones need measuring.
-                var x = column switch
-                {
-                    0 => rect.X,
-                    1 => rect.X + (rect.Z - FontLibrary.LineWidth(font, line, px)) * 0.5f,
-                    _ => rect.X + rect.Z - FontLibrary.LineWidth(font, line, px),
-                };
-                // Whole pixels: an atlas made at this size is sharp only there.
-                var at = new Vector2(MathF.Round(x), MathF.Round(y));
-                RL.DrawTextEx(font, line, at, px, spacing, tint);
-                if (fakeBold)
-                    RL.DrawTextEx(font, line, at + Vector2.UnitX, px, spacing, tint);
-            }
+                DrawLine(font, fakeBold, line, rect, column, y, px, spacing, tint);
             y += lineHeight;
+            if (end < 0)
+                break;
+            rest = rest[(end + 1)..];
+        }
+    }
+
+    /// <summary>One line, through a buffer of our own: no string is made for it, so text draws without garbage.</summary>
+    private static void DrawLine(Font font, bool fakeBold, ReadOnlySpan<char> line, Vector4 rect, int column, float y, float px, float spacing, Raylib_cs.Color tint)
+    {
+        var size = System.Text.Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        Span<byte> utf8 = size <= 1024 ? stackalloc byte[size] : new byte[size];
+        utf8[System.Text.Encoding.UTF8.GetBytes(line, utf8)] = 0;
+        fixed (byte* p = utf8)
+        {
+            var s = (sbyte*)p;
+            // Left-aligned lines start at the edge: only centred and right-aligned ones need measuring.
+            var x = column switch
+            {
+                0 => rect.X,
+                1 => rect.X + (rect.Z - RL.MeasureTextEx(font, s, px, spacing).X) * 0.5f,
+                _ => rect.X + rect.Z - RL.MeasureTextEx(font, s, px, spacing).X,
+            };
+            // Whole pixels: an atlas made at this size is sharp only there.
+            var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            RL.DrawTextEx(font, s, at, px, spacing, tint);
+            if (fakeBold)
+                RL.DrawTextEx(font, s, at + Vector2.UnitX, px, spacing, tint);
         }
     }
 

@@ -14,8 +14,8 @@ using DigHaul.Platform.UI;
 
 namespace DigHaul.Content.Scenes;
 
-/// <summary>What a level's preparation made off the main thread: the file, its ground and the ground's meshes.</summary>
-internal sealed record PreparedLevel(LevelFile Level, HeightGrid Ground, IReadOnlyList<Mesh> GroundMeshes);
+/// <summary>What a level's preparation made off the main thread: the file, its ground, the ground's patches and the minimap's coarse ground.</summary>
+internal sealed record PreparedLevel(LevelFile Level, HeightGrid Ground, IReadOnlyList<TerrainPatch> GroundPatches, IReadOnlyList<Mesh> MapGround);
 
 /// <summary>
 /// Turns a level file into a level scene: the ground, roads, surfaces and props; the interface;
@@ -35,21 +35,29 @@ internal static class LevelBuilder
     /// <summary>Layer of what only the minimap draws.</summary>
     public const int MinimapLayer = 10;
 
+    /// <summary>Cells along a side of a ground patch: small enough that the camera culls those behind it.</summary>
+    public const int GroundPatchCells = 16;
+
+    /// <summary>Levels of detail of the ground: every sample, every 2nd, 4th and 8th.</summary>
+    public const int GroundLevels = 4;
+
     public static PreparedLevel Prepare(LevelFile level, IProgress<float>? progress = null)
     {
         progress?.Report(0.2f);
         var ground = LevelTerrain.Build(level);
         progress?.Report(0.6f);
-        var meshes = MeshBuilder.Terrain(ground, 64, 1f / 4f);
+        var patches = MeshBuilder.TerrainPatches(ground, GroundPatchCells, GroundLevels, 1f / 4f);
+        // The minimap shows some 6 units a pixel: every 4th sample is as much as it can show.
+        var map = MeshBuilder.CoarseTerrain(ground, 4, 1f / 4f);
         progress?.Report(1f);
-        return new PreparedLevel(level, ground, meshes);
+        return new PreparedLevel(level, ground, patches, map);
     }
 
     public static void Build(PreparedLevel prepared)
     {
         var level = prepared.Level;
         var ground = prepared.Ground;
-        Environment(level, ground, prepared.GroundMeshes);
+        Environment(level, ground, prepared);
         var hub = LevelHub.Create(level.Level);
         var ui = LevelUi.Build(level, hub);
         var vehicles = LevelVehicles.Build(level, ground, hub.Controls);
@@ -102,7 +110,7 @@ internal static class LevelBuilder
         hub.Hub.Transform.SetPositionAndRotation(starter.Cam_Position.Position, starter.Cam_Position.Rotation);
     }
 
-    private static void Environment(LevelFile level, HeightGrid ground, IReadOnlyList<Mesh> groundMeshes)
+    private static void Environment(LevelFile level, HeightGrid ground, PreparedLevel prepared)
     {
         var s = level.Setting;
         var settings = RenderSettings.Current;
@@ -130,10 +138,19 @@ internal static class LevelBuilder
             _ => TextureFactory.Grass(),
         };
         var groundMaterial = new Material("ground", Colour(s.Ground), groundTexture);
-        foreach (var mesh in groundMeshes)
+        // In detail near the camera and coarse far off, on a layer the minimap leaves out: it draws its own coarse copy.
+        var detail = terrain.AddComponent<TerrainDetail>();
+        foreach (var patch in prepared.GroundPatches)
         {
-            var chunk = new GameObject("Terrain_Chunk", terrain.Transform);
+            var chunk = new GameObject("Terrain_Chunk", terrain.Transform) { Layer = LevelHub.GroundLayer };
             var r = chunk.AddComponent<MeshRenderer>();
+            r.SharedMaterial = groundMaterial;
+            detail.Add(patch, r);
+        }
+        foreach (var mesh in prepared.MapGround)
+        {
+            var map = new GameObject("Terrain_Map", terrain.Transform) { Layer = MinimapLayer };
+            var r = map.AddComponent<MeshRenderer>();
             r.Mesh = mesh;
             r.SharedMaterial = groundMaterial;
         }

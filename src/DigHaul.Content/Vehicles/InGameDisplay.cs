@@ -116,7 +116,7 @@ public sealed class KeyHelp : Behaviour
         // Sized to the lines shown, again after the controls' look places it anew.
         if (Back is not null)
         {
-            var height = 8f + 21f * (line.Length == 0 ? 0 : line.Split('\n').Length);
+            var height = 8f + 21f * (line.Length == 0 ? 0 : line.AsSpan().Count('\n') + 1);
             var rect = Back.RectTransform;
             if (rect.SizeDelta.Y != height)
                 rect.SizeDelta = new Vector2(rect.SizeDelta.X, height);

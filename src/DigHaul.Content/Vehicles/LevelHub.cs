@@ -21,6 +21,12 @@ public sealed class LevelHub
     /// <summary>Where the minimap camera hangs above the main camera.</summary>
     public const float MinimapHeight = 400f;
 
+    /// <summary>Layer of the ground in detail, which the main camera draws and the minimap leaves out.</summary>
+    public const int GroundLayer = 11;
+
+    /// <summary>Frames between redraws of the minimap: at its 6 units a pixel a vehicle moves well under a pixel in that time.</summary>
+    public const int MinimapInterval = 2;
+
     public required GameObject Hub { get; init; }
     public required Camera Camera { get; init; }
     public required Camera_Follower Follower { get; init; }
@@ -40,7 +46,7 @@ public sealed class LevelHub
     /// </summary>
     public static LevelHub Create(int levelNumber = 0, string? extraHelp = null, Vector3? cameraAt = null)
     {
-        var mapTexture = new RenderTexture("Minimap", 256, 256);
+        var mapTexture = new RenderTexture("Minimap", 256, 256) { UpdateInterval = MinimapInterval };
         var display = InGameDisplay.Create(extraHelp, mapTexture);
         var controls = ControlsCanvas.Create();
         controls.GameObject.GetComponent<ControlsLayout>()!.Place(display.Help.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, InGameDisplay.HelpInKeysLook, InGameDisplay.HelpInTouchLook);
@@ -83,6 +89,7 @@ public sealed class LevelHub
         mapCamera.Orthographic = true;
         mapCamera.Depth = -1;
         mapCamera.TargetTexture = mapTexture;
+        mapCamera.CullingMask = ~(1 << GroundLayer);
         mapCamera.ClearFlags = CameraClearFlags.SolidColor;
         mapCamera.ClearColor = new Color(0.2f, 0.24f, 0.2f);
         mapCamera.FarClip = MinimapHeight + 200f;

@@ -582,7 +582,13 @@ public sealed class Engine : IDisposable
         {
             if (!o.IsAlive || (!includeInactive && !o.ActiveInHierarchyCached))
                 continue;
-            list.AddRange(o.GetComponents<T>());
+            // Straight from each object's components: a list per object would be garbage on every search.
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is T match && !components[i].Destroyed)
+                    list.Add(match);
+            }
         }
         return list;
     }

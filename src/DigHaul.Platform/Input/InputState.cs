@@ -278,8 +278,12 @@ public sealed class ScriptedInput : IInputSource
         foreach (var a in next)
             a(frame);
         next.Clear();
-        foreach (var (id, at) in touches)
-            frame.Touches.Add(new TouchPoint(id, at, true));
+        // A sorted dictionary's enumerator allocates: most frames have no touch to walk.
+        if (touches.Count > 0)
+        {
+            foreach (var (id, at) in touches)
+                frame.Touches.Add(new TouchPoint(id, at, true));
+        }
         frame.Touches.AddRange(liftedTouches);
         liftedTouches.Clear();
     }

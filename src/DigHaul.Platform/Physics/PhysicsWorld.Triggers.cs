@@ -105,7 +105,9 @@ public sealed partial class PhysicsWorld
         overlaps.Clear();
         overlaps.AddRange(nextOverlaps);
         overlapKeys.Clear();
-        overlapKeys.UnionWith(nextKeys);
+        // Not UnionWith: through its IEnumerable the set's enumerator is boxed, a little garbage every step.
+        foreach (var key in nextKeys)
+            overlapKeys.Add(key);
         foreach (var body in moving)
             body.Fresh = false;
         foreach (var body in statics)

@@ -132,7 +132,7 @@ public sealed class RenderWorld : EngineSystem
                 into.Add(item);
         }
         if (seeThrough.Count > 1)
-            seeThrough.Sort(FarthestFirst.Instance);
+            seeThrough.Sort(FarthestFirst);
         into.AddRange(seeThrough);
     }
 
@@ -146,12 +146,8 @@ public sealed class RenderWorld : EngineSystem
         return false;
     }
 
-    private sealed class FarthestFirst : IComparer<DrawItem>
-    {
-        public static readonly FarthestFirst Instance = new();
-
-        public int Compare(DrawItem a, DrawItem b) => b.Distance.CompareTo(a.Distance);
-    }
+    // A comparison held once: sorting by an IComparer makes a new delegate on every call.
+    private static readonly Comparison<DrawItem> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 
     private static float MaxScale(in Matrix4x4 m)
     {

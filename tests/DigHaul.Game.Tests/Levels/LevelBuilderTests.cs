@@ -29,6 +29,13 @@ public sealed class LevelBuilderTests
         Assert.Equal(1, level.UI.Level_Number);
         Assert.Equal(1, level.GM.Total_Dumpsters);
         Assert.All(level.Route.Targets, t => Assert.Equal(10, t.Transform.Find("Marker")!.GameObject.Layer));
+        // The main camera draws the ground in patches; the minimap draws only its own coarse copy.
+        var world = level.Host.Engine.GetSystem<Platform.Rendering.RenderWorld>();
+        var main = world.MainCamera!;
+        var map = world.Cameras.Single(c => c.TargetTexture is not null);
+        var chunks = GameObject.Find("Terrain")!.Transform.Children.Select(c => c.GameObject).ToList();
+        Assert.Contains(chunks, c => c.Name == "Terrain_Chunk");
+        Assert.All(chunks, c => Assert.True(c.Name == "Terrain_Chunk" ? main.DrawsLayer(c.Layer) && !map.DrawsLayer(c.Layer) : map.DrawsLayer(c.Layer) && !main.DrawsLayer(c.Layer), c.Name));
         // Level 1's hazards: a site hut, two cones, a barrier and a rock; its sand piles, trees and fence do no damage.
         Assert.Equal(5, GameObject.FindGameObjectsWithTag("Props").Count);
     }

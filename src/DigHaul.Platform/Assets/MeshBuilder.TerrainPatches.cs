@@ -1,0 +1,222 @@
+using System.Numerics;
+
+namespace DigHaul.Platform.Assets;
+
+/// <summary>
+/// One square of the ground at several levels of detail: level k keeps every 2^k-th sample. Each
+/// level knows how far (in height) it strays from the full grid, so a view can pick the coarsest
+/// level whose error stays under a pixel.
+/// </summary>
+public sealed class TerrainPatch
+{
+    internal TerrainPatch(Mesh[] levels, float[] errors, Vector3 boundsMin, Vector3 boundsMax)
+    {
+        Levels = levels;
+        Errors = errors;
+        BoundsMin = boundsMin;
+        BoundsMax = boundsMax;
+    }
+
+    /// <summary>The meshes, finest first.</summary>
+    public IReadOnlyList<Mesh> Levels { get; }
+
+    /// <summary>For each level, the largest height difference from the full grid over the patch (0 for the finest).</summary>
+    public IReadOnlyList<float> Errors { get; }
+
+    public Vector3 BoundsMin { get; }
+
+    public Vector3 BoundsMax { get; }
+}
+
+// Ground in patches with levels of detail, and coarse ground for maps.
+public sealed partial class MeshBuilder
+{
+    /// <summary>
+    /// The terrain of <paramref name="grid"/> as patches of <paramref name="patchCells"/> cells a
+    /// side, each at <paramref name="levels"/> levels of detail (every sample, every 2nd, 4th ...).
+    /// Every level takes its normals from the full grid, so the light on the ground does not shift
+    /// when a patch changes level. Inner edges carry a skirt, a strip hanging straight down from the
+    /// edge, so where neighbours of different levels meet no crack opens; the grid's outer border
+    /// has none. Texture coordinates are those of <see cref="Terrain"/>.
+    /// </summary>
+    public static IReadOnlyList<TerrainPatch> TerrainPatches(HeightGrid grid, int patchCells = 16, int levels = 4, float tilesPerCell = 1f, string name = "Terrain")
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(patchCells, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(patchCells, MaxTerrainChunkCells - 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(levels, 1);
+        var patches = new List<(int X, int Z, int Nx, int Nz, float[] Errors)>();
+        var worst = 0f;
+        for (var cz = 0; cz < grid.Depth; cz += patchCells)
+        {
+            for (var cx = 0; cx < grid.Width; cx += patchCells)
+            {
+                var nx = Math.Min(patchCells, grid.Width - cx);
+                var nz = Math.Min(patchCells, grid.Depth - cz);
+                var errors = new float[levels];
+                for (var l = 1; l < levels; l++)
+                    errors[l] = Math.Max(errors[l - 1], LevelError(grid, cx, cz, nx, nz, 1 << l));
+                worst = Math.Max(worst, errors[^1]);
+                patches.Add((cx, cz, nx, nz, errors));
+            }
+        }
+        // Deep enough to span the widest gap two neighbours can leave between them, with room to spare.
+        var skirt = 2f * worst + 0.25f * grid.CellSize;
+        var result = new List<TerrainPatch>(patches.Count);
+        foreach (var (cx, cz, nx, nz, errors) in patches)
+        {
+            var meshes = new Mesh[levels];
+            for (var l = 0; l < levels; l++)
+                meshes[l] = TerrainSection(grid, cx, cz, nx, nz, 1 << l, tilesPerCell, skirt, $"{name}_{cx / patchCells}_{cz / patchCells}_L{l}");
+            var min = meshes[0].BoundsMin;
+            var max = meshes[0].BoundsMax;
+            result.Add(new TerrainPatch(meshes, errors, min, max));
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// The whole terrain with only every <paramref name="step"/>-th sample and no skirts, in as few
+    /// chunks as 16-bit indices allow: ground for a map seen from far above.
+    /// </summary>
+    public static IReadOnlyList<Mesh> CoarseTerrain(HeightGrid grid, int step, float tilesPerCell = 1f, string name = "Terrain_Coarse")
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(step, 1);
+        var span = MaxTerrainChunkCells * step;
+        var chunks = new List<Mesh>();
+        for (var cz = 0; cz < grid.Depth; cz += span)
+        {
+            for (var cx = 0; cx < grid.Width; cx += span)
+                chunks.Add(TerrainSection(grid, cx, cz, Math.Min(span, grid.Width - cx), Math.Min(span, grid.Depth - cz), step, tilesPerCell, 0f, $"{name}_{cx / span}_{cz / span}"));
+        }
+        return chunks;
+    }
+
+    /// <summary>Sample offsets 0, step, 2 step ... and always the last one, n.</summary>
+    private static int[] Samples(int n, int step)
+    {
+        var list = new List<int>();
+        for (var i = 0; i < n; i += step)
+            list.Add(i);
+        list.Add(n);
+        return list.ToArray();
+    }
+
+    /// <summary>The largest height difference between the full grid and the surface made of every <paramref name="step"/>-th sample.</summary>
+    private static float LevelError(HeightGrid grid, int x0, int z0, int nx, int nz, int step)
+    {
+        var xs = Samples(nx, step);
+        var zs = Samples(nz, step);
+        var worst = 0f;
+        for (var j = 0; j + 1 < zs.Length; j++)
+        {
+            for (var i = 0; i + 1 < xs.Length; i++)
+            {
+                int ax = x0 + xs[i], bx = x0 + xs[i + 1], az = z0 + zs[j], bz = z0 + zs[j + 1];
+                float h00 = grid[ax, az], h10 = grid[bx, az], h01 = grid[ax, bz], h11 = grid[bx, bz];
+                for (var z = az; z <= bz; z++)
+                {
+                    for (var x = ax; x <= bx; x++)
+                    {
+                        var u = (x - ax) / (float)(bx - ax);
+                        var v = (z - az) / (float)(bz - az);
+                        // The same split as the mesh: the diagonal runs from (x + 1, z) to (x, z + 1).
+                        var h = u + v <= 1f
+                            ? h00 + u * (h10 - h00) + v * (h01 - h00)
+                            : h11 + (1f - u) * (h01 - h11) + (1f - v) * (h10 - h11);
+                        worst = Math.Max(worst, MathF.Abs(grid[x, z] - h));
+                    }
+                }
+            }
+        }
+        return worst;
+    }
+
+    /// <summary>A section of the grid from every <paramref name="step"/>-th sample, with skirts of <paramref name="skirt"/> depth on its inner edges.</summary>
+    private static Mesh TerrainSection(HeightGrid grid, int x0, int z0, int nx, int nz, int step, float tilesPerCell, float skirt, string name)
+    {
+        var xs = Samples(nx, step);
+        var zs = Samples(nz, step);
+        var row = xs.Length;
+        var surface = row * zs.Length;
+        var sides = new List<(int[] Edge, bool Reverse)>();
+        if (skirt > 0)
+        {
+            // Each edge runs so that (top i, top i + 1, below i) faces out of the patch.
+            if (z0 > 0)
+                sides.Add((Enumerable.Range(0, row).ToArray(), false));
+            if (z0 + nz < grid.Depth)
+                sides.Add((Enumerable.Range(0, row).Select(i => (zs.Length - 1) * row + i).ToArray(), true));
+            if (x0 > 0)
+                sides.Add((Enumerable.Range(0, zs.Length).Select(j => j * row).ToArray(), true));
+            if (x0 + nx < grid.Width)
+                sides.Add((Enumerable.Range(0, zs.Length).Select(j => j * row + row - 1).ToArray(), false));
+        }
+        var count = surface + sides.Sum(s => s.Edge.Length);
+        var p = new Vector3[count];
+        var n = new Vector3[count];
+        var uv = new Vector2[count];
+        var cs = grid.CellSize;
+        for (var j = 0; j < zs.Length; j++)
+        {
+            for (var i = 0; i < row; i++)
+            {
+                var ix = x0 + xs[i];
+                var iz = z0 + zs[j];
+                var k = j * row + i;
+                p[k] = new Vector3(grid.Origin.X + ix * cs, grid[ix, iz], grid.Origin.Y + iz * cs);
+                n[k] = GridNormal(grid, ix, iz);
+                uv[k] = new Vector2(ix, iz) * tilesPerCell;
+            }
+        }
+        var indices = new List<ushort>((row - 1) * (zs.Length - 1) * 6 + (count - surface) * 6);
+        for (var j = 0; j + 1 < zs.Length; j++)
+        {
+            for (var i = 0; i + 1 < row; i++)
+            {
+                var a = j * row + i; // (x, z)
+                var bx = a + 1; // (x + 1, z)
+                var bz = a + row; // (x, z + 1)
+                var c = bz + 1; // (x + 1, z + 1)
+                // With +Z forward and +X right, (a, bz, bx) turns so that Cross(B - A, C - A) points up.
+                indices.AddRange([(ushort)a, (ushort)bz, (ushort)bx, (ushort)bx, (ushort)bz, (ushort)c]);
+            }
+        }
+        var next = surface;
+        foreach (var (edge, reverse) in sides)
+        {
+            var first = next;
+            foreach (var top in edge)
+            {
+                p[next] = p[top] - new Vector3(0f, skirt, 0f);
+                n[next] = n[top];
+                uv[next] = uv[top];
+                next++;
+            }
+            for (var e = 0; e + 1 < edge.Length; e++)
+            {
+                var t0 = edge[e];
+                var t1 = edge[e + 1];
+                var b0 = first + e;
+                var b1 = first + e + 1;
+                if (reverse)
+                    indices.AddRange([(ushort)t1, (ushort)t0, (ushort)b0, (ushort)t1, (ushort)b0, (ushort)b1]);
+                else
+                    indices.AddRange([(ushort)t0, (ushort)t1, (ushort)b1, (ushort)t0, (ushort)b1, (ushort)b0]);
+            }
+        }
+        return new Mesh(name, p, n, uv, indices.ToArray());
+    }
+
+    /// <summary>The surface y = h(x, z) has the normal (-dh/dx, 1, -dh/dz), from central differences on the full grid.</summary>
+    private static Vector3 GridNormal(HeightGrid grid, int ix, int iz)
+    {
+        var cs = grid.CellSize;
+        var l = Math.Max(ix - 1, 0);
+        var r = Math.Min(ix + 1, grid.Width);
+        var b = Math.Max(iz - 1, 0);
+        var f = Math.Min(iz + 1, grid.Depth);
+        var dhdx = (grid[r, iz] - grid[l, iz]) / ((r - l) * cs);
+        var dhdz = (grid[ix, f] - grid[ix, b]) / ((f - b) * cs);
+        return Vector3.Normalize(new Vector3(-dhdx, 1f, -dhdz));
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using DigHaul.Platform.Assets;
+using DigHaul.Platform.Rendering;
+
+namespace DigHaul.Platform.Tests.Assets;
+
+public sealed class TerrainPatchTests
+{
+    /// <summary>Hills with a ripple fine enough that every coarser level strays from the grid.</summary>
+    private static HeightGrid Rough(int w, int d)
+    {
+        var g = new HeightGrid(w, d, 5f, new Vector2(-w * 2.5f, -d * 2.5f));
+        g.Fill((x, z) => 12f * MathF.Sin(x * 0.03f) * MathF.Cos(z * 0.025f) + 0.8f * MathF.Sin(x * 1.3f + z * 0.7f));
+        return g;
+    }
+
+    private static Vector3 FaceNormal(Mesh m, int t)
+    {
+        var a = m.Positions[m.Indices[t * 3]];
+        return Vector3.Cross(m.Positions[m.Indices[t * 3 + 1]] - a, m.Positions[m.Indices[t * 3 + 2]] - a);
+    }
+
+    /// <summary>The height of a mesh's upward surface over (x, z), or null where it has none.</summary>
+    private static float? SurfaceAt(Mesh m, float x, float z)
+    {
+        for (var t = 0; t < m.TriangleCount; t++)
+        {
+            if (FaceNormal(m, t).Y <= 0f)
+                continue;
+            var a = m.Positions[m.Indices[t * 3]];
+            var b = m.Positions[m.Indices[t * 3 + 1]];
+            var c = m.Positions[m.Indices[t * 3 + 2]];
+            var det = (b.Z - c.Z) * (a.X - c.X) + (c.X - b.X) * (a.Z - c.Z);
+            var u = ((b.Z - c.Z) * (x - c.X) + (c.X - b.X) * (z - c.Z)) / det;
+            var v = ((c.Z - a.Z) * (x - c.X) + (a.X - c.X) * (z - c.Z)) / det;
+            if (u >= -1e-4f && v >= -1e-4f && u + v <= 1f + 1e-4f)
+                return u * a.Y + v * b.Y + (1f - u - v) * c.Y;
+        }
+        return null;
+    }
+
+    private static float SkirtDepth(Mesh m) =>
+        Enumerable.Range(0, m.TriangleCount).Where(t => MathF.Abs(FaceNormal(m, t).Y) < 1e-3f)
+            .Select(t => m.Positions[m.Indices[t * 3]].Y - Enumerable.Range(0, 3).Min(k => m.Positions[m.Indices[t * 3 + k]].Y))
+            .DefaultIfEmpty(0f).Max();
+
+    [Fact]
+    public void Every_level_covers_its_patch_within_its_stated_error_with_the_full_grids_normals()
+    {
+        var g = Rough(40, 24);
+        var patches = MeshBuilder.TerrainPatches(g, patchCells: 16, levels: 4);
+        // 40 x 24 cells in 16-cell patches: three across (the last 8 wide), two along (the last 8 deep).
+        Assert.Equal(6, patches.Count);
+        foreach (var patch in patches)
+        {
+            Assert.Equal(0f, patch.Errors[0]);
+            Assert.True(patch.Errors[3] > patch.Errors[1] && patch.Errors[1] > 0f, "coarser levels stray further");
+            var fine = patch.Levels[0];
+            for (var l = 0; l < 4; l++)
+            {
+                var mesh = patch.Levels[l];
+                Assert.True(mesh.TriangleCount <= (fine.TriangleCount >> (2 * l)) + 200, $"{mesh.Name} keeps too many triangles");
+                foreach (var p in fine.Positions.Where(p => p.Y >= patch.BoundsMin.Y && SurfaceAt(fine, p.X, p.Z) is not null).Take(120))
+                {
+                    var h = SurfaceAt(mesh, p.X, p.Z);
+                    Assert.NotNull(h);
+                    Assert.True(MathF.Abs(h.Value - g.HeightAt(p.X, p.Z)) <= patch.Errors[l] + 1e-3f, $"{mesh.Name} at {p}: {h} against {g.HeightAt(p.X, p.Z)}");
+                }
+                // A vertex shared by two levels is lit alike in both, so a change of level does not flash.
+                for (var k = 0; k < mesh.VertexCount; k++)
+                {
+                    var i = Array.IndexOf(fine.Positions, mesh.Positions[k]);
+                    if (i >= 0)
+                        Assert.Equal(fine.Normals[i], mesh.Normals[k]);
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void Skirts_hang_outwards_on_inner_edges_only_and_cover_the_gap_between_any_two_levels()
+    {
+        var g = Rough(32, 16);
+        var patches = MeshBuilder.TerrainPatches(g, patchCells: 16, levels: 4);
+        var (left, right) = (patches[0], patches[1]);
+        var seamX = g.Origin.X + 16 * g.CellSize;
+        foreach (var mesh in left.Levels)
+        {
+            var centre = (left.BoundsMin + left.BoundsMax) / 2f;
+            var walls = Enumerable.Range(0, mesh.TriangleCount).Where(t => MathF.Abs(FaceNormal(mesh, t).Y) < 1e-3f).ToList();
+            Assert.NotEmpty(walls);
+            foreach (var t in walls)
+            {
+                var a = mesh.Positions[mesh.Indices[t * 3]];
+                // Only on the edge towards the neighbour, never along the grid's border, and facing it.
+                Assert.Equal(seamX, a.X, 3);
+                Assert.True(Vector3.Dot(FaceNormal(mesh, t), a - centre) > 0f, $"{mesh.Name}: a skirt faces into its patch");
+            }
+        }
+        // Wherever the two sides of the seam stand at different heights, the higher side's skirt reaches the lower one.
+        foreach (var a in left.Levels)
+        {
+            foreach (var b in right.Levels)
+            {
+                for (var z = g.Origin.Y; z <= g.Origin.Y + g.SizeZ; z += 1.25f)
+                {
+                    var ha = SurfaceAt(a, seamX - 1e-3f, z)!.Value;
+                    var hb = SurfaceAt(b, seamX + 1e-3f, z)!.Value;
+                    var higher = ha > hb ? a : b;
+                    Assert.True(SkirtDepth(higher) >= MathF.Abs(ha - hb), $"{a.Name} / {b.Name} at z {z}: a gap of {MathF.Abs(ha - hb)}");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void The_coarse_map_ground_has_no_skirts_and_spans_the_grid()
+    {
+        var g = Rough(40, 24);
+        var mesh = Assert.Single(MeshBuilder.CoarseTerrain(g, 4));
+        Assert.Equal(10 * 6 * 2, mesh.TriangleCount);
+        Assert.All(Enumerable.Range(0, mesh.TriangleCount), t => Assert.True(FaceNormal(mesh, t).Y > 0f));
+        Assert.Equal(g.Origin.X + g.SizeX, mesh.BoundsMax.X);
+        Assert.Equal(g.Origin.Y + g.SizeZ, mesh.BoundsMax.Z);
+    }
+
+    [Fact]
+    public void The_view_draws_near_patches_in_full_and_far_ones_coarse_within_a_pixel()
+    {
+        using var host = new HeadlessHost();
+        TerrainDetail detail = null!;
+        var g = Rough(400, 16);
+        var patches = MeshBuilder.TerrainPatches(g, patchCells: 16, levels: 4);
+        host.Load(_ =>
+        {
+            var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(g.Origin.X + 8f, 10f, 0f);
+            cam.Transform.Rotation = EulerMath.FromEuler(0f, 90f, 0f);
+            detail = new GameObject("Terrain").AddComponent<TerrainDetail>();
+            foreach (var p in patches)
+                detail.Add(p, new GameObject("Chunk", detail.Transform).AddComponent<MeshRenderer>());
+        });
+        host.RunFrames(2);
+        Assert.Equal(0, detail.LevelOf(0));
+        var levels = Enumerable.Range(0, detail.PatchCount).Select(detail.LevelOf).ToArray();
+        Assert.True(levels[^1] >= 2, $"levels along the strip: {string.Join(" ", levels)}; errors at the far end: {string.Join(" ", patches[^1].Errors)}");
+        // The level chosen keeps its error under a pixel from where the camera stands.
+        var cam = Camera.Main!;
+        var scale = cam.PixelSize.Y / (2f * MathF.Tan(cam.FieldOfView * 0.5f * EulerMath.Deg2Rad));
+        for (var i = 0; i < patches.Count; i++)
+        {
+            var nearest = Vector3.Clamp(cam.Transform.Position, patches[i].BoundsMin, patches[i].BoundsMax);
+            Assert.True(patches[i].Errors[levels[i]] * scale / Math.Max(Vector3.Distance(cam.Transform.Position, nearest), 0.01f) <= detail.PixelTolerance + 1e-4f);
+        }
+    }
+}
