@@ -93,6 +93,9 @@ public sealed class Level_Result : Behaviour
             if (ui?.Canvas_Lose is { ActiveInHierarchy: true } && AdsIAPBridge.Videos_Opened == openedAtAsk)
                 T_Continue?.Value = NoVideo;
         }
+        // A video that comes after all (the service answers from its own thread, sometimes late) takes the notice back.
+        if (T_Continue is { Value: NoVideo } line && AdsIAPBridge.Videos_Opened != openedAtAsk)
+            line.Value = ContinueText(GetComponent<Game_Manager>()?.LoseReason ?? Game_Manager.Lose_Reason.None);
     }
 
     /// <summary>Bound to CONTINUE beside its video request, to notice when no video follows.</summary>
