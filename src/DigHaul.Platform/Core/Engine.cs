@@ -72,8 +72,19 @@ public sealed class Engine : IDisposable
     {
         options ??= new EngineOptions();
         DataFolder = options.DataFolder ?? Path.Combine(Path.GetTempPath(), "dighaul-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataFolder);
+        string? folderProblem = null;
+        try
+        {
+            Directory.CreateDirectory(DataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // The game still runs; the log goes to standard error and the store says it cannot save.
+            folderProblem = e.Message;
+        }
         Log = new Logger(Path.Combine(DataFolder, "dighaul.log"), options.LogToStandardError);
+        if (folderProblem is not null)
+            Log.Error($"The data folder {DataFolder} could not be made: {folderProblem}");
         Clock = new GameClock();
         Input = new InputState();
         InputSource = options.InputSource ?? new ScriptedInput();
