@@ -15,7 +15,7 @@ internal sealed class Coin_Label : Behaviour
     protected override void Update()
     {
         label ??= GetComponent<Text>()!;
-        var money = SaveKeys.Read(SaveKeys.Current_Money);
+        var money = SaveKeys.Coins();
         if (money == shown)
             return;
         label.Value = "$ " + money.ToString("N0", CultureInfo.InvariantCulture);
