@@ -41,6 +41,10 @@ public sealed class LevelReaderTests
         { 5, "route-1", "route", "needs 2" },
         { 7, "vehicles[0].type=\"dump_truck\"", "cargo[0].vehicle", "machinery rides on a flatbed" },
         { 7, "cargo[0].model=\"piano\"", "cargo[0].model", "\"piano\" is not one of" },
+        { 1, "props=[null]", "props[0]", "must not be null" },
+        { 1, "tutorial=[null]", "tutorial[0]", "must not be null" },
+        { 5, "trailers=[null]", "trailers[0]", "must not be null" },
+        { 2, "route[1].at=[1,null]", "route[1].at[1]", "must not be null" },
     };
 
     [Theory]
