@@ -6,6 +6,9 @@ var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalI
     ["frame"] = FrameSuite.Run,
     ["render"] = RenderSuite.Run,
     ["physics"] = PhysicsSuite.Run,
+    ["fuzz"] = FuzzSuite.Run,
+    ["scenes"] = ScenesSuite.Run,
+    ["soak"] = SoakSuite.Run,
 };
 if (!suites.TryGetValue(suite, out var run))
 {

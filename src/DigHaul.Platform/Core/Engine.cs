@@ -130,6 +130,9 @@ public sealed class Engine : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Exceptions the frame's guard caught and logged since start (the soak run's count of faults).</summary>
+    public int GuardedErrors { get; private set; }
+
     /// <summary>Live objects, in creation order.</summary>
     public IEnumerable<GameObject> Objects
     {
@@ -254,6 +257,7 @@ public sealed class Engine : IDisposable
     /// <summary>Logs an exception that a callback threw, with the object, component and callback, and lets the frame go on.</summary>
     public void ReportError(Component component, string callback, Exception error)
     {
+        GuardedErrors++;
         Log.Error($"{error.GetType().Name} in {component.GetType().Name}.{callback} on \"{component.Name}\": {error.Message}\n{error.StackTrace}");
     }
 
@@ -277,6 +281,7 @@ public sealed class Engine : IDisposable
         }
         catch (Exception e)
         {
+            GuardedErrors++;
             Log.Error($"{e.GetType().Name} in {s.GetType().Name}.{name}: {e.Message}\n{e.StackTrace}");
         }
     }
