@@ -9,6 +9,8 @@ var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalI
     ["fuzz"] = FuzzSuite.Run,
     ["scenes"] = ScenesSuite.Run,
     ["soak"] = SoakSuite.Run,
+    ["kill"] = KillSuite.Run,
+    ["kill-child"] = KillSuite.Child,
 };
 if (!suites.TryGetValue(suite, out var run))
 {

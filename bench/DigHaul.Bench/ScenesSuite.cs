@@ -28,9 +28,10 @@ internal static class ScenesSuite
             places.Add(SceneIndex.Store);
 
         int? firstObjects = null;
-        long firstBytes = 0;
         var lastObjects = 0;
-        long lastBytes = 0;
+        var firstFrom = new Dictionary<int, long>();
+        var visited = new HashSet<int>();
+        var lastFrom = new Dictionary<int, long>();
         var leaked = 0;
         var menuVisits = 0;
         var failed = 0;
@@ -38,6 +39,7 @@ internal static class ScenesSuite
         {
             // Every other change goes back to the menu, as a player does between jobs.
             var target = host.Engine.Scenes.ActiveIndex == SceneIndex.Main_Menu ? places[random.Next(places.Count)] : SceneIndex.Main_Menu;
+            var from = host.Engine.Scenes.ActiveIndex;
             if (!Go(host, target))
             {
                 failed++;
@@ -54,13 +56,18 @@ internal static class ScenesSuite
             GC.Collect();
             var objects = host.Engine.Objects.Count();
             var bytes = GC.GetTotalMemory(forceFullCollection: true);
-            if (firstObjects is null)
-            {
-                firstObjects = objects;
-                firstBytes = bytes;
-            }
+            firstObjects ??= objects;
             leaked = Math.Max(leaked, objects - firstObjects.Value);
-            (lastObjects, lastBytes) = (objects, bytes);
+            lastObjects = objects;
+            // What the scene just left holds on until the next one replaces it (the latest instance
+            // of a component, say), so the heap is compared between returns from the same place.
+            // Counted once every place has been visited, so shared caches filled on a first visit are not growth.
+            visited.Add(from);
+            if (visited.Count < places.Count)
+                continue;
+            if (!firstFrom.ContainsKey(from))
+                firstFrom[from] = bytes;
+            lastFrom[from] = bytes;
         }
 
         Print("scenes-changes", changes.ToString(CultureInfo.InvariantCulture));
@@ -70,7 +77,10 @@ internal static class ScenesSuite
         Print("scenes-menu-objects-first", (firstObjects ?? 0).ToString(CultureInfo.InvariantCulture));
         Print("scenes-menu-objects-last", lastObjects.ToString(CultureInfo.InvariantCulture));
         Print("scenes-leaked-objects", leaked.ToString(CultureInfo.InvariantCulture));
-        Print("scenes-managed-growth-pct", (firstBytes == 0 ? 0 : 100.0 * (lastBytes - firstBytes) / firstBytes).ToString("F1", CultureInfo.InvariantCulture));
+        var growth = firstFrom.Keys.Select(k => 100.0 * (lastFrom[k] - firstFrom[k]) / firstFrom[k]).DefaultIfEmpty(0).Max();
+        foreach (var k in firstFrom.Keys.Order())
+            Console.Error.WriteLine($"menu after scene {k}: first {firstFrom[k] / 1024} KiB, last {lastFrom[k] / 1024} KiB");
+        Print("scenes-managed-growth-pct", growth.ToString("F1", CultureInfo.InvariantCulture));
         Print("scenes-guarded-exceptions", host.Engine.GuardedErrors.ToString(CultureInfo.InvariantCulture));
         return 0;
     }

@@ -44,6 +44,7 @@ internal static class SoakSuite
         var started = 0;
         var travelled = 0f;
         var losses = 0;
+        long coldHeap = 0;
         long firstHeap = 0;
         long lastHeap = 0;
         var held = new Dictionary<Key, int>();
@@ -62,22 +63,41 @@ internal static class SoakSuite
             sessions++;
             host.Engine.MakeCurrent();
             Clock.TimeScale = 1;
-            Loading_Manager.Instance!.Load_Level(SceneIndex.Level(level), 0.1f, true);
+            // A win's NEXT may have asked for a level not built yet: close its notice as a player would.
+            if (Loading_Manager.Instance!.Coming_Soon is { ActiveSelf: true })
+            {
+                Loading_Manager.Instance.Close_Coming_Soon();
+                for (var i = 0; i < 60 * 10 && host.Engine.Scenes.ActiveIndex != SceneIndex.Main_Menu; i++)
+                    Step();
+            }
+            Loading_Manager.Instance.Load_Level(SceneIndex.Level(level), 0.1f, true);
             var scene = SceneIndex.Level(level);
             for (var i = 0; i < 60 * 40 && !(host.Engine.Scenes.ActiveIndex == scene && GameObject.FindObjectOfType<Mission_Brief>() is { Can_Close: true }); i++)
                 Step();
             if (GameObject.FindObjectOfType<Mission_Brief>() is { } brief)
             {
-                Tap(host, brief.GameObject, Step);
+                // A tap can land in the frame a stray panel of the last session still routes; a player taps again.
+                for (var tries = 0; tries < 5 && !brief.Mission_Started; tries++)
+                    Tap(host, brief.GameObject, Step);
                 if (brief.Mission_Started)
                     started++;
+                else
+                    Console.Error.WriteLine($"session {sessions}: level {level}'s briefing did not close (can close: {brief.Can_Close}, loading {Loading_Manager.Instance!.Loading_Screen.ActiveSelf}, black {Loading_Manager.Instance.Black_Screen.ActiveSelf}, button {Loading_Manager.Instance.Button_Screen.ActiveSelf}, time scale {Clock.TimeScale}, scene \"{host.Engine.Scenes.ActiveName}\", frame {frames}, under the tap: {Hit(host, brief.GameObject)})");
+            }
+            else
+            {
+                Console.Error.WriteLine($"session {sessions}: level {level} did not show its briefing (scene \"{host.Engine.Scenes.ActiveName}\")");
             }
 
-            // The heap at the same moment of the first level's visits (its briefing just closed): the first visit against the last.
+            // The heap at the same moment of the first level's visits (its briefing just closed). The
+            // first visit comes before any other level has filled the caches of shared meshes and
+            // sounds, so growth counts from the visit after a whole round to the last one.
             if (level == levels[0])
             {
                 var heap = GC.GetTotalMemory(forceFullCollection: true);
-                if (firstHeap == 0)
+                if (coldHeap == 0)
+                    coldHeap = heap;
+                else if (firstHeap == 0)
                     firstHeap = heap;
                 lastHeap = heap;
             }
@@ -156,13 +176,24 @@ internal static class SoakSuite
         Print("soak-sessions-lost", losses.ToString(CultureInfo.InvariantCulture));
         Print("soak-exceptions", host.Engine.GuardedErrors.ToString(CultureInfo.InvariantCulture));
         Print("soak-nan-poses", nanPoses.ToString(CultureInfo.InvariantCulture));
-        Print("soak-managed-growth-pct", (100.0 * (lastHeap - firstHeap) / firstHeap).ToString("F1", CultureInfo.InvariantCulture));
+        Print("soak-managed-warm-up-pct", (firstHeap == 0 ? 0 : 100.0 * (firstHeap - coldHeap) / coldHeap).ToString("F1", CultureInfo.InvariantCulture));
+        Print("soak-managed-growth-pct", (firstHeap == 0 ? 0 : 100.0 * (lastHeap - firstHeap) / firstHeap).ToString("F1", CultureInfo.InvariantCulture));
         foreach (var line in host.Engine.Log.Lines.Where(l => l.StartsWith("Error:", StringComparison.Ordinal)).Take(5))
             Console.Error.WriteLine(line.Split('\n')[0]);
         return 0;
     }
 
     private static void Print(string key, string value) => Console.WriteLine($"{key}: {value}");
+
+    private static string Hit(HeadlessHost host, GameObject element)
+    {
+        var corners = element.GetComponent<RectTransform>()!.GetScreenCorners();
+        var hit = host.Engine.GetSystem<UiSystem>().Raycast((corners[0] + corners[2]) / 2f);
+        var path = new List<string>();
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+            path.Insert(0, t.GameObject.Name);
+        return $"{string.Join("/", path)} at {(corners[0] + corners[2]) / 2f}";
+    }
 
     private static void Tap(HeadlessHost host, GameObject element, Action step)
     {

@@ -160,6 +160,8 @@ public sealed class SceneManager(Engine engine)
                 return;
             }
             prepared = work.Result;
+            // The scene holds what it needs; a finished load kept by a caller must not keep the preparation alive too.
+            load.Work = null;
         }
         loading = null;
         Activate(load.Scene, prepared);
