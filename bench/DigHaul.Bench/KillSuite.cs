@@ -57,14 +57,25 @@ internal static class KillSuite
                     first.Set();
                 }
             };
-            child.ErrorDataReceived += (_, _) => { };
+            var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            child.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data is { } line)
+                    errors.Enqueue(line);
+            };
             child.BeginOutputReadLine();
             child.BeginErrorReadLine();
-            if (!first.Wait(TimeSpan.FromSeconds(60)))
+            var waited = Stopwatch.StartNew();
+            while (!first.Wait(100) && !child.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60))
+            {
+            }
+            if (!first.IsSet)
             {
                 noStart++;
-                child.Kill();
+                if (!child.HasExited)
+                    child.Kill();
                 child.WaitForExit();
+                Console.Error.WriteLine($"run {run}: the game wrote nothing (exit {(child.HasExited ? child.ExitCode : -1)}): {string.Join(" / ", errors.TakeLast(5))}");
                 continue;
             }
             // Somewhere in the first seconds of play: the briefing, the first driving, a flush under way.
