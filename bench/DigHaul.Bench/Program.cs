@@ -10,6 +10,11 @@ var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalI
     ["level"] = LevelSuite.Run,
     ["startup"] = StartupSuite.Run,
     ["headless"] = HeadlessSuite.Run,
+    ["fuzz"] = FuzzSuite.Run,
+    ["scenes"] = ScenesSuite.Run,
+    ["soak"] = SoakSuite.Run,
+    ["kill"] = KillSuite.Run,
+    ["kill-child"] = KillSuite.Child,
 };
 if (!suites.TryGetValue(suite, out var run))
 {

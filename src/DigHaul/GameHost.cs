@@ -31,11 +31,12 @@ internal static class GameHost
         var scene = StartScene(host.Engine, options);
         if (scene is null)
             return 2;
+        host.Engine.Scenes.LoadsInGameTime = true;
         host.Engine.Scenes.LoadNow(scene);
         if (options.Autoplay)
             return Autoplay.RunHeadless(host, options.Frames);
         host.RunFrames(options.Frames ?? 1);
-        host.Engine.Log.Info($"Ran {host.Engine.Clock.FrameCount} frames of \"{host.Engine.Scenes.ActiveName}\" with no window.");
+        host.Engine.Log.Info($"Ran {host.Engine.Clock.FrameCount} frames of \"{host.Engine.Scenes.ActiveName}\" with no window (world {WorldDigest.Of(host.Engine)}).");
         return 0;
     }
 
@@ -70,6 +71,7 @@ internal static class GameHost
         var ui = engine.GetSystem<UiSystem>();
         ui.TextMeasurer = window.TextMeasurer;
         window.Interface = ui.BuildDrawList;
+        engine.Scenes.LoadsInGameTime = options.Frames is not null;
         engine.Scenes.LoadNow(scene);
         if (options.Autoplay)
             Autopilot.Install(engine, continueAfterWin: true);

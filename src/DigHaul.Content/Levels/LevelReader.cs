@@ -68,6 +68,9 @@ public static partial class LevelReader
     /// <summary>Reads and checks a level file's text; <paramref name="file"/> names it in messages.</summary>
     public static LevelFile Parse(string file, string json)
     {
+        var nulls = NullEntries(json);
+        if (nulls.Count > 0)
+            throw new LevelFormatException(file, nulls);
         LevelFile? level;
         try
         {
@@ -86,6 +89,46 @@ public static partial class LevelReader
         if (problems.Count > 0)
             throw new LevelFormatException(file, problems);
         return level;
+    }
+
+    /// <summary>
+    /// Null entries of lists ("props": [null]): the serializer lets them through, and every later
+    /// check would trip over them, so they are named first. Text that is not JSON is left to the serializer's message.
+    /// </summary>
+    private static List<(string, string)> NullEntries(string json)
+    {
+        var found = new List<(string, string)>();
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            Walk(doc.RootElement, "");
+        }
+        catch (JsonException)
+        {
+        }
+        return found;
+
+        void Walk(JsonElement e, string path)
+        {
+            switch (e.ValueKind)
+            {
+                case JsonValueKind.Object:
+                    foreach (var p in e.EnumerateObject())
+                        Walk(p.Value, path.Length == 0 ? p.Name : path + "." + p.Name);
+                    break;
+                case JsonValueKind.Array:
+                    var i = 0;
+                    foreach (var item in e.EnumerateArray())
+                    {
+                        var at = $"{path}[{i++}]";
+                        if (item.ValueKind == JsonValueKind.Null)
+                            found.Add((at, "must not be null"));
+                        else
+                            Walk(item, at);
+                    }
+                    break;
+            }
+        }
     }
 
     [GeneratedRegex(@"level-(\d+)\.json$")]

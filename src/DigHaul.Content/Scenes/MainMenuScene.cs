@@ -34,6 +34,7 @@ internal static class MainMenuScene
         UiBuilder.Label("Subtitle", main, UiLayout.At(UiAnchor.TopLeft, 40, -122, 560, 30), "thirty jobs for an excavator and its trucks", 22, color: Palette.Paper, italic: true);
         var coins = UiBuilder.Label("Coins", main, UiLayout.At(UiAnchor.TopRight, -30, -30, 360, 44), "", 30, TextAnchor.MiddleRight, Palette.Amber, bold: true);
         coins.GameObject.AddComponent<ShowCoins>().T = coins;
+        Save_Notice.Build(main);
 
         var play = UiBuilder.Button("Button_Play", main, UiLayout.At(UiAnchor.Left, 150, 60, 340, 96).WithPivot(new Vector2(0.5f)), "PLAY", menu.OnPlay_Direct, Palette.Amber, fontSize: 48);
         var blink = play.GameObject.AddComponent<Button_Blink>();

@@ -23,7 +23,7 @@ public sealed class Video_Ad_Store : Behaviour
     public void GiveReward_FreeCoins()
     {
         var store = GameObject.MainCamera!.GetComponent<Store_Script>()!;
-        store.Current_Money += Free_Coins;
+        store.Current_Money = (int)Math.Clamp((long)store.Current_Money + Free_Coins, 0, SaveKeys.MaxCoins);
         SaveKeys.WriteAndSave(SaveKeys.Current_Money, store.Current_Money);
         panel_reward_ok.SetActive(true);
     }

@@ -27,6 +27,30 @@ public static class SaveKeys
     /// <summary>Reads a key with its own default.</summary>
     public static int Read(string key) => SavedState.GetInt(key, DefaultOf(key));
 
+    /// <summary>The highest level number; "Total_Levels" runs from 0 (none finished) to this.</summary>
+    public const int LevelCount = 30;
+
+    /// <summary>The most coins a balance holds: a hand-edited file or a long run of wins stops here instead of wrapping round.</summary>
+    public const int MaxCoins = 99_999_999;
+
+    /// <summary>How many finishes each vehicle has in the garage; a selection runs from 0 to one less.</summary>
+    public const int FinishCount = 15;
+
+    /// <summary>Levels finished, 0 to <see cref="LevelCount"/>, whatever the file says.</summary>
+    public static int Levels() => Math.Clamp(Read(Total_Levels), 0, LevelCount);
+
+    /// <summary>The coin balance, 0 to <see cref="MaxCoins"/>, whatever the file says.</summary>
+    public static int Coins() => Math.Clamp(Read(Current_Money), 0, MaxCoins);
+
+    /// <summary>A selected finish ("Selected_Truck", "Selected_Excavator"), 0 to <see cref="FinishCount"/> − 1.</summary>
+    public static int Finish(string key) => Math.Clamp(Read(key), 0, FinishCount - 1);
+
+    /// <summary>The balance after adding <paramref name="amount"/> (which may be negative), held within 0 to <see cref="MaxCoins"/>.</summary>
+    public static int CoinsPlus(int amount) => (int)Math.Clamp((long)Coins() + amount, 0, MaxCoins);
+
+    /// <summary>Adds to the balance without flushing; the caller flushes with its other writes.</summary>
+    public static void AddCoins(int amount) => SavedState.SetInt(Current_Money, CoinsPlus(amount));
+
     /// <summary>Writes a key and flushes the store at once.</summary>
     public static void WriteAndSave(string key, int value)
     {

@@ -102,7 +102,7 @@ public sealed class Game_Manager : Behaviour
     {
         Grey_Out(ButtonDoubleR);
         var ui = GetComponent<UI_Manager>()!;
-        SaveKeys.WriteAndSave(SaveKeys.Current_Money, SaveKeys.Read(SaveKeys.Current_Money) + ui.Reward_Win);
+        SaveKeys.WriteAndSave(SaveKeys.Current_Money, SaveKeys.CoinsPlus(ui.Reward_Win));
         ui.T_Current_Reward!.Value = "Mission Reward : $" + (2 * ui.Reward_Win).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 

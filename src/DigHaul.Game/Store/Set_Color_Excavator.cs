@@ -19,8 +19,8 @@ public sealed class Set_Color_Excavator : Behaviour
     {
         if (Loading_Manager.Instance is { Col_Excavator.Count: > 0 } loader)
             Col_Excavator = loader.Col_Excavator;
-        Excavator_1.SharedMaterial!.Color = Col_Excavator[SaveKeys.Read(SaveKeys.Selected_Excavator)];
+        Excavator_1.SharedMaterial!.Color = Col_Excavator[SaveKeys.Finish(SaveKeys.Selected_Excavator)];
         if (Excavator_2 is { MaterialCount: > 2 } second)
-            second.SharedMaterials[2].Color = Col_Excavator[SaveKeys.Read(SaveKeys.Selected_Excavator)];
+            second.SharedMaterials[2].Color = Col_Excavator[SaveKeys.Finish(SaveKeys.Selected_Excavator)];
     }
 }

@@ -17,6 +17,6 @@ public sealed class Set_Color_Truck : Behaviour
     {
         if (Loading_Manager.Instance is { Col_Truck.Count: > 0 } loader)
             T_Truck = loader.Col_Truck;
-        Obj_Truck.Material.MainTexture = T_Truck[SaveKeys.Read(SaveKeys.Selected_Truck)];
+        Obj_Truck.Material.MainTexture = T_Truck[SaveKeys.Finish(SaveKeys.Selected_Truck)];
     }
 }

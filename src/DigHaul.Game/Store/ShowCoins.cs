@@ -10,5 +10,5 @@ public sealed class ShowCoins : Behaviour
 {
     public Text T = null!;
 
-    protected override void Update() => T.Value = "You Have : $" + SaveKeys.Read(SaveKeys.Current_Money).ToString(CultureInfo.InvariantCulture);
+    protected override void Update() => T.Value = "You Have : $" + SaveKeys.Coins().ToString(CultureInfo.InvariantCulture);
 }

@@ -58,10 +58,10 @@ public sealed class Store_Script : Behaviour
         SavedState.SetInt(SaveKeys.ExcavatorPurchase(0), 1);
         SavedState.SetInt(SaveKeys.TruckPurchase(0), 1);
         SavedState.Save();
-        Current_Money = SaveKeys.Read(SaveKeys.Current_Money);
+        Current_Money = SaveKeys.Coins();
         Select_Vehicle_Panel();
-        Selected_Excavator = SaveKeys.Read(SaveKeys.Selected_Excavator);
-        Selected_Truck = SaveKeys.Read(SaveKeys.Selected_Truck);
+        Selected_Excavator = SaveKeys.Finish(SaveKeys.Selected_Excavator);
+        Selected_Truck = SaveKeys.Finish(SaveKeys.Selected_Truck);
         Excavator_Number = Selected_Excavator;
         Truck_Number = Selected_Truck;
         Set_Truck();

@@ -25,7 +25,7 @@ public sealed class Main_Menu : Behaviour
 
     private void Check_Levels()
     {
-        Total_Levels = SaveKeys.Read(SaveKeys.Total_Levels);
+        Total_Levels = SaveKeys.Levels();
         for (var i = 0; i < 30; i++)
         {
             if (i <= Total_Levels)
@@ -38,9 +38,7 @@ public sealed class Main_Menu : Behaviour
 
     public void OnPlay_Direct()
     {
-        var n = SaveKeys.Read(SaveKeys.Total_Levels);
-        if (n >= 30)
-            n = 29;
+        var n = Math.Min(SaveKeys.Levels(), SaveKeys.LevelCount - 1);
         Total_Levels = n;
         On_Level_Clicked(n + 1);
     }
@@ -49,7 +47,7 @@ public sealed class Main_Menu : Behaviour
     {
         Panel_Main_Menu.SetActive(false);
         Panel_Level_Selection.SetActive(true);
-        ScrollPanel.Position = Pos[Total_Levels].Position;
+        ScrollPanel.Position = Pos[Math.Clamp(Total_Levels, 0, Pos.Length - 1)].Position;
     }
 
     public void On_Back()

@@ -91,9 +91,9 @@ public sealed class UI_Manager : Behaviour
         Canvas_In_Game?.SetActive(false);
         Canvas_Controls?.SetActive(false);
         Canvas_Win?.SetActive(true);
-        if (SaveKeys.Read(SaveKeys.Total_Levels) < Level_Number)
-            SavedState.SetInt(SaveKeys.Total_Levels, Level_Number);
-        SavedState.SetInt(SaveKeys.Current_Money, SaveKeys.Read(SaveKeys.Current_Money) + Reward_Win);
+        if (SaveKeys.Levels() < Level_Number)
+            SavedState.SetInt(SaveKeys.Total_Levels, Math.Min(Level_Number, SaveKeys.LevelCount));
+        SaveKeys.AddCoins(Reward_Win);
         // One flush for the progress and the coins together.
         SavedState.Save();
         T_Current_Reward?.Value = "Mission Reward : $" + Reward_Win.ToString(CultureInfo.InvariantCulture) + "  ";
@@ -106,7 +106,7 @@ public sealed class UI_Manager : Behaviour
         Canvas_In_Game?.SetActive(false);
         Canvas_Controls?.SetActive(false);
         Canvas_Lose?.SetActive(true);
-        SaveKeys.WriteAndSave(SaveKeys.Current_Money, SaveKeys.Read(SaveKeys.Current_Money) + Reward_Lose);
+        SaveKeys.WriteAndSave(SaveKeys.Current_Money, SaveKeys.CoinsPlus(Reward_Lose));
         T_Current_Reward?.Value = "Mission Reward : $" + Reward_Lose.ToString(CultureInfo.InvariantCulture);
         GetComponent<Level_Result>()?.Lost();
     }

@@ -73,8 +73,19 @@ public sealed class Engine : IDisposable
     {
         options ??= new EngineOptions();
         DataFolder = options.DataFolder ?? Path.Combine(Path.GetTempPath(), "dighaul-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataFolder);
+        string? folderProblem = null;
+        try
+        {
+            Directory.CreateDirectory(DataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // The game still runs; the log goes to standard error and the store says it cannot save.
+            folderProblem = e.Message;
+        }
         Log = new Logger(Path.Combine(DataFolder, "dighaul.log"), options.LogToStandardError);
+        if (folderProblem is not null)
+            Log.Error($"The data folder {DataFolder} could not be made: {folderProblem}");
         Clock = new GameClock();
         Input = new InputState();
         InputSource = options.InputSource ?? new ScriptedInput();
@@ -125,6 +136,9 @@ public sealed class Engine : IDisposable
     public int PendingDelayedCalls => Scheduler.PendingCount;
 
     public bool QuitRequested { get; private set; }
+
+    /// <summary>Exceptions the frame's guard caught and logged since start (the soak run's count of faults).</summary>
+    public int GuardedErrors { get; private set; }
 
     /// <summary>Live objects, in creation order.</summary>
     public IEnumerable<GameObject> Objects
@@ -253,6 +267,7 @@ public sealed class Engine : IDisposable
     /// <summary>Logs an exception that a callback threw, with the object, component and callback, and lets the frame go on.</summary>
     public void ReportError(Component component, string callback, Exception error)
     {
+        GuardedErrors++;
         Log.Error($"{error.GetType().Name} in {component.GetType().Name}.{callback} on \"{component.Name}\": {error.Message}\n{error.StackTrace}");
     }
 
@@ -276,6 +291,7 @@ public sealed class Engine : IDisposable
         }
         catch (Exception e)
         {
+            GuardedErrors++;
             Log.Error($"{e.GetType().Name} in {s.GetType().Name}.{name}: {e.Message}\n{e.StackTrace}");
         }
     }

@@ -54,6 +54,13 @@ public sealed class SceneManager(Engine engine)
     private SceneDefinition? pending;
     private SceneLoad? loading;
 
+    /// <summary>
+    /// When set, the frame after an asynchronous load starts waits for its preparation, so the
+    /// load takes the same game time however fast the machine is: headless and scripted runs
+    /// give the same frames every time. Interactive runs leave it off and keep drawing meanwhile.
+    /// </summary>
+    public bool LoadsInGameTime { get; set; }
+
     /// <summary>Grows at every scene change.</summary>
     public int Generation { get; private set; }
 
@@ -141,8 +148,10 @@ public sealed class SceneManager(Engine engine)
         object? prepared = null;
         if (load.Work is { } work)
         {
-            if (!work.IsCompleted)
+            if (!work.IsCompleted && !LoadsInGameTime)
                 return;
+            if (!work.IsCompleted)
+                ((IAsyncResult)work).AsyncWaitHandle.WaitOne();
             if (work.IsFaulted)
             {
                 loading = null;
@@ -151,6 +160,8 @@ public sealed class SceneManager(Engine engine)
                 return;
             }
             prepared = work.Result;
+            // The scene holds what it needs; a finished load kept by a caller must not keep the preparation alive too.
+            load.Work = null;
         }
         loading = null;
         Activate(load.Scene, prepared);

@@ -84,6 +84,10 @@ public sealed class LevelReaderTests
         { 8, "work_zones[0].slope=20", "work_zones[0].slope", "must be from 0 to 12 degrees" },
         { 15, "roads[0].heights=[0, 5]", "roads[0].heights", "one height for each of the road's 7 points" },
         { 3, "setting.ground_texture=\"lava\"", "setting.ground_texture", "\"lava\" is not one of" },
+        { 1, "props=[null]", "props[0]", "must not be null" },
+        { 1, "tutorial=[null]", "tutorial[0]", "must not be null" },
+        { 5, "trailers=[null]", "trailers[0]", "must not be null" },
+        { 2, "route[1].at=[1,null]", "route[1].at[1]", "must not be null" },
     };
 
     [Theory]

@@ -52,6 +52,9 @@ public sealed class StoreTests : IDisposable
     [InlineData("{\"format\":1,\"values\":{\"Current_Money\":1e40}}")]
     [InlineData("[]")]
     [InlineData("")]
+    [InlineData("{\"values\":{\"Current_Money\":5}}")]
+    [InlineData("{\"format\":\"1\",\"values\":{}}")]
+    [InlineData("{\"format\":0,\"values\":{}}")]
     public void A_damaged_file_is_kept_aside_logged_and_the_defaults_used(string content)
     {
         File.WriteAllText(StatePath, content);
@@ -60,10 +63,123 @@ public sealed class StoreTests : IDisposable
         Assert.NotNull(store.SetAsidePath);
         Assert.Equal(content, File.ReadAllText(store.SetAsidePath!));
         Assert.True(log.Contains("could not be read"));
+        Assert.Equal(StoreCondition.Reset, store.Condition);
+        Assert.Contains("reset", store.Notice);
         store.SetInt("Current_Money", 5);
         store.Flush();
         Assert.Equal(5, new IntStore(StatePath, log).GetInt("Current_Money"));
         Assert.Equal(content, File.ReadAllText(store.SetAsidePath!));
+    }
+
+    [Fact]
+    public void A_file_edited_by_hand_with_a_byte_order_mark_is_read()
+    {
+        File.WriteAllBytes(StatePath, [0xEF, 0xBB, 0xBF, .. "{\"format\":1,\"values\":{\"Total_Levels\":4}}"u8]);
+        var store = new IntStore(StatePath, log);
+        Assert.Equal(4, store.GetInt("Total_Levels"));
+        Assert.Equal(StoreCondition.Fine, store.Condition);
+        Assert.Null(store.Notice);
+    }
+
+    [Fact]
+    public void A_file_from_a_newer_game_is_kept_aside_untouched_and_never_overwritten()
+    {
+        const string newer = "{\"format\":99,\"values\":{\"Total_Levels\":12},\"extra\":[1,2]}";
+        File.WriteAllText(StatePath, newer);
+        var store = new IntStore(StatePath, log);
+        Assert.Equal(StoreCondition.KeptAside, store.Condition);
+        Assert.Equal(0, store.GetInt("Total_Levels"));
+        Assert.Contains("newer version", store.Notice);
+        Assert.Contains(".newer-", store.SetAsidePath);
+        store.SetInt("Total_Levels", 1);
+        store.Flush();
+        Assert.Equal(newer, File.ReadAllText(store.SetAsidePath!));
+        Assert.Equal(1, new IntStore(StatePath, log).GetInt("Total_Levels"));
+    }
+
+    [Theory]
+    [InlineData(Fault.Read)]
+    [InlineData(Fault.MoveAndWrite)]
+    public void A_file_that_cannot_be_read_or_moved_aside_is_left_in_place_and_nothing_is_saved(Fault fault)
+    {
+        // Read: permission denied on the file. MoveAndWrite: a damaged file in a read-only folder.
+        var content = fault == Fault.Read ? "{\"format\":1,\"values\":{\"Total_Levels\":9}}" : "{ damaged";
+        File.WriteAllText(StatePath, content);
+        var files = new FaultyFiles(fault);
+        var store = new IntStore(StatePath, log, files);
+        Assert.Equal(StoreCondition.NotSaving, store.Condition);
+        Assert.False(store.Saving);
+        Assert.Contains("will not be saved", store.Notice);
+        Assert.Equal(0, store.GetInt("Total_Levels"));
+        store.SetInt("Total_Levels", 1);
+        store.Flush();
+        Assert.Equal(0, files.Writes);
+        Assert.Equal(content, File.ReadAllText(StatePath));
+        Assert.True(log.Contains("left in place"));
+    }
+
+    [Fact]
+    public void A_read_only_folder_with_a_good_file_keeps_the_progress_and_says_it_cannot_save()
+    {
+        File.WriteAllText(StatePath, "{\"format\":1,\"values\":{\"Total_Levels\":9}}");
+        var files = new FaultyFiles(Fault.Write);
+        var store = new IntStore(StatePath, log, files);
+        Assert.Equal(9, store.GetInt("Total_Levels"));
+        Assert.Equal(StoreCondition.CannotSave, store.Condition);
+        Assert.Contains("cannot be saved", store.Notice);
+        store.SetInt("Total_Levels", 10);
+        store.Flush();
+        store.Flush();
+        Assert.Single(log.Lines, l => l.Contains("Could not save", StringComparison.Ordinal));
+        Assert.Equal(10, store.GetInt("Total_Levels"));
+
+        // Once the folder takes files again, the next flush saves and the notice goes.
+        files.Broken = false;
+        store.SetInt("Total_Levels", 11);
+        store.Flush();
+        Assert.Equal(StoreCondition.Fine, store.Condition);
+        Assert.Null(store.Notice);
+        Assert.Equal(11, new IntStore(StatePath, log).GetInt("Total_Levels"));
+    }
+
+    public enum Fault
+    {
+        Read,
+        MoveAndWrite,
+        Write,
+    }
+
+    /// <summary>Stands in for permissions, which a test run as root would not feel.</summary>
+    private sealed class FaultyFiles(Fault fault) : StoreFiles
+    {
+        public bool Broken { get; set; } = true;
+
+        public int Writes { get; private set; }
+
+        public override byte[] ReadAll(string path) =>
+            Broken && fault == Fault.Read ? throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.") : base.ReadAll(path);
+
+        public override void Move(string from, string to, bool overwrite)
+        {
+            if (Broken && fault != Fault.Read)
+                throw new UnauthorizedAccessException($"Access to the path '{to}' is denied.");
+            base.Move(from, to, overwrite);
+        }
+
+        public override void WriteDurably(string path, byte[] bytes)
+        {
+            Writes++;
+            if (Broken && fault != Fault.Read)
+                throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+            base.WriteDurably(path, bytes);
+        }
+
+        public override void Probe(string path)
+        {
+            if (Broken && fault != Fault.Read)
+                throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+            base.Probe(path);
+        }
     }
 
     [Fact]
