@@ -13,6 +13,9 @@ namespace DigHaul.Content.Levels;
 /// </summary>
 public static partial class LevelReader
 {
+    /// <summary>Fastest cruise a traffic path may ask for, in units a second (a car at this speed crosses a level in seconds).</summary>
+    public const float MaxTrafficSpeed = 60f;
+
     public const int CurrentFormat = 1;
 
     public static readonly IReadOnlySet<string> Kinds = new HashSet<string>(StringComparer.Ordinal)
@@ -247,8 +250,8 @@ public static partial class LevelReader
                     Ground($"traffic[{i}].points[{j}]", t.Points[j]);
                 if (t.Cars < 0)
                     Add($"traffic[{i}].cars", "must not be negative");
-                if (!(t.Speed > 0))
-                    Add($"traffic[{i}].speed", "must be above 0");
+                if (!(t.Speed > 0 && t.Speed <= MaxTrafficSpeed))
+                    Add($"traffic[{i}].speed", $"must be above 0 and at most {MaxTrafficSpeed} units a second");
                 for (var j = 0; j < t.TurnZones.Count; j++)
                 {
                     Ground($"traffic[{i}].turn_zones[{j}].at", t.TurnZones[j].At);
