@@ -16,6 +16,9 @@ public static partial class LevelReader
     /// <summary>Fastest cruise a traffic path may ask for, in units a second (a car at this speed crosses a level in seconds).</summary>
     public const float MaxTrafficSpeed = 60f;
 
+    /// <summary>Widest road a level may lay, in units (a huge one left the cars that follow its surface nowhere).</summary>
+    public const float MaxRoadWidth = 60f;
+
     public const int CurrentFormat = 1;
 
     public static readonly IReadOnlySet<string> Kinds = new HashSet<string>(StringComparer.Ordinal)
@@ -209,8 +212,8 @@ public static partial class LevelReader
                     Add($"roads[{i}].points", "a road needs at least two points");
                 for (var j = 0; j < r.Points.Count; j++)
                     Ground($"roads[{i}].points[{j}]", r.Points[j]);
-                if (!(r.Width > 0))
-                    Add($"roads[{i}].width", "must be above 0");
+                if (!(r.Width > 0 && r.Width <= MaxRoadWidth))
+                    Add($"roads[{i}].width", $"must be above 0 and at most {MaxRoadWidth}");
                 if (r.Heights.Count > 0 && r.Heights.Count != r.Points.Count)
                     Add($"roads[{i}].heights", $"needs one height for each of the road's {r.Points.Count} points");
                 if (r.Heights.Exists(h => h is < 0f or > 80f))
