@@ -3,12 +3,12 @@
 # with real key and mouse events, and nothing known but what the screen says. Each tutorial page
 # is followed as it reads; no retries. Prints "first-play: won level 1 in N s" and exits 0 on a win.
 #   bash tests/first-play/run.sh [OUTDIR]      (from the checkout's root)
-# Needs xvfb-run, xdotool, ImageMagick and tesseract (CI installs them).
+# Needs xvfb-run, xdotool, ImageMagick, tesseract and python3 (CI installs them).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 out=${1:-$(mktemp -d -t first-play.XXXXXX)}
 mkdir -p "$out"
-for tool in xvfb-run xdotool import convert tesseract; do
+for tool in xvfb-run xdotool import convert tesseract python3; do
   command -v "$tool" >/dev/null || { echo "first-play: $tool is missing" >&2; exit 2; }
 done
 dotnet build -c Release src/DigHaul -nologo -v q >"$out/build.log" 2>&1 || { cat "$out/build.log"; exit 2; }
