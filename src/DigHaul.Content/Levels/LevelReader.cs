@@ -19,6 +19,9 @@ public static partial class LevelReader
     /// <summary>Widest road a level may lay, in units (a huge one left the cars that follow its surface nowhere).</summary>
     public const float MaxRoadWidth = 60f;
 
+    /// <summary>Highest (and lowest) the ground's base and its hills may stand, in units.</summary>
+    public const float MaxGroundHeight = 500f;
+
     public const int CurrentFormat = 1;
 
     public static readonly IReadOnlySet<string> Kinds = new HashSet<string>(StringComparer.Ordinal)
@@ -294,13 +297,18 @@ public static partial class LevelReader
                 Add("terrain.cell", "must be at least 1 unit");
             else if (t.Size.Length == 2 && t.Size[0] / t.Cell * (t.Size[1] / t.Cell) > 250_000)
                 Add("terrain.cell", "too fine for the terrain's size (more than 250,000 cells)");
-            if (!(t.Roughness >= 0))
-                Add("terrain.roughness", "must not be negative");
+            // Heights out of all measure leave the ground with no height a car or a wheel can stand on.
+            if (!(Math.Abs(t.BaseHeight) <= MaxGroundHeight))
+                Add("terrain.base_height", $"must be from -{MaxGroundHeight} to {MaxGroundHeight}");
+            if (!(t.Roughness >= 0 && t.Roughness <= 10))
+                Add("terrain.roughness", "must be from 0 to 10");
             for (var i = 0; i < t.Hills.Count; i++)
             {
                 Ground($"terrain.hills[{i}].at", t.Hills[i].At);
-                if (!(t.Hills[i].Radius > 0))
-                    Add($"terrain.hills[{i}].radius", "must be above 0");
+                if (!(t.Hills[i].Radius > 0 && t.Hills[i].Radius <= 4000))
+                    Add($"terrain.hills[{i}].radius", "must be above 0 and at most 4000");
+                if (!(Math.Abs(t.Hills[i].Height) <= MaxGroundHeight))
+                    Add($"terrain.hills[{i}].height", $"must be from -{MaxGroundHeight} to {MaxGroundHeight}");
             }
         }
 

@@ -87,6 +87,8 @@ public sealed class LevelReaderTests
         { 1, "props=[null]", "props[0]", "must not be null" },
         { 6, "traffic[0].speed=1e39", "traffic[0].speed", "at most 60 units a second" },
         { 15, "roads[0].width=1e39", "roads[0].width", "at most 60" },
+        { 9, "terrain.base_height=1e39", "terrain.base_height", "must be from -500 to 500" },
+        { 9, "terrain.hills[0].height=1e39", "terrain.hills[0].height", "must be from -500 to 500" },
         { 1, "tutorial=[null]", "tutorial[0]", "must not be null" },
         { 5, "trailers=[null]", "trailers[0]", "must not be null" },
         { 2, "route[1].at=[1,null]", "route[1].at[1]", "must not be null" },
