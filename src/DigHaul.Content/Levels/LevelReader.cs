@@ -293,8 +293,8 @@ public static partial class LevelReader
             var t = level.Terrain;
             if (Size("terrain.size", t.Size, 2) && (t.Size[0] > 4000 || t.Size[1] > 4000))
                 Add("terrain.size", "a level is at most 4000 units across");
-            if (!(t.Cell >= 1))
-                Add("terrain.cell", "must be at least 1 unit");
+            if (!(t.Cell >= 1 && t.Cell <= 50))
+                Add("terrain.cell", "must be from 1 to 50 units");
             else if (t.Size.Length == 2 && t.Size[0] / t.Cell * (t.Size[1] / t.Cell) > 250_000)
                 Add("terrain.cell", "too fine for the terrain's size (more than 250,000 cells)");
             // Heights out of all measure leave the ground with no height a car or a wheel can stand on.

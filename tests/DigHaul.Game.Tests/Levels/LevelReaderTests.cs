@@ -87,6 +87,7 @@ public sealed class LevelReaderTests
         { 1, "props=[null]", "props[0]", "must not be null" },
         { 6, "traffic[0].speed=1e39", "traffic[0].speed", "at most 60 units a second" },
         { 15, "roads[0].width=1e39", "roads[0].width", "at most 60" },
+        { 6, "terrain.cell=1e39", "terrain.cell", "must be from 1 to 50 units" },
         { 9, "terrain.base_height=1e39", "terrain.base_height", "must be from -500 to 500" },
         { 9, "terrain.hills[0].height=1e39", "terrain.hills[0].height", "must be from -500 to 500" },
         { 1, "tutorial=[null]", "tutorial[0]", "must not be null" },
