@@ -45,12 +45,6 @@ click_word() {
 # Clicks a point of the screen (a person clicks where the text invites them to).
 click_at() { xdotool mousemove "$1" "$2"; sleep 0.1; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; }
 
-# Mean colour (0-255 r g b) of a screen rectangle of the last look: x y w h.
-colour_of() {
-  convert "$out/now.png" -crop "$3x$4+$1+$2" +repage -resize 1x1! -depth 8 txt:- \
-    | awk 'NR == 2 { gsub(/[()]/, "", $2); split($2, c, ","); print int(c[1]), int(c[2]), int(c[3]) }'
-}
-
 # A fresh screenshot into $out/now.png (no reading).
 snap() { import -window root "$out/now.png" 2>/dev/null; }
 
