@@ -104,11 +104,13 @@ internal static class GameHost
     {
         // --level N starts at the first scene as a player would, which then goes straight to level N through the loader.
         GameContent.DirectLevel = options.Level;
+        if (options.LevelFile is { } path && !LevelCheck.Install(engine, path, options.Headless))
+            return null;
         var name = options.Scene ?? "0";
         var scene = engine.Scenes.Find(name);
         if (scene is not null)
             return scene;
-        if (options.Scene is null && options.Level is null)
+        if (options.Scene is null && options.Level is null && options.LevelFile is null)
             return engine.Scenes.Find("empty");
         Console.Error.WriteLine($"DigHaul: there is no scene '{name}'. Scenes: {string.Join(", ", engine.Scenes.All.Select(s => s.Name).Order())}");
         Console.Error.WriteLine(CommandLine.Usage);
