@@ -58,7 +58,6 @@ internal static class GameHost
         AdSettingsFile.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), engine);
         var size = options.Window ?? (settings.Width, settings.Height);
         ControlsLayout.Setting = options.Controls ?? ControlsLayout.ParseSetting(settings.Controls) ?? ControlsSetting.Auto;
-        engine.GetSystem<DigHaul.Platform.Audio.AudioSystem>().PlayerVolume = settings.MasterVolume;
         using var window = GameWindow.Open(new WindowOptions
         {
             Width = size.Width,
@@ -93,6 +92,7 @@ internal static class GameHost
         var path = Path.Combine(GameSettings.Folder(options.DataDir is null ? null : dataFolder), GameSettings.FileName);
         var settings = GameSettings.Load(shipped, path, engine.Log);
         settings.FilePath = path;
+        settings.ApplyVolumes(engine.GetSystem<DigHaul.Platform.Audio.AudioSystem>());
         GameSettings.Current = settings;
         Bindings.Current = settings.Bindings;
         LinkSettings.Apply(settings);

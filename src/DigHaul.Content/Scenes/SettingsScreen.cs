@@ -108,10 +108,18 @@ public sealed class SettingsScreen : Behaviour
                 Value(0, "Master volume", () => GameSettings.Percent(settings.MasterVolume), () =>
                 {
                     settings.MasterVolume = Step(settings.MasterVolume);
-                    Engine.Current.GetSystem<AudioSystem>().PlayerVolume = settings.MasterVolume;
+                    settings.ApplyVolumes(Engine.Current.GetSystem<AudioSystem>());
                 });
-                Value(1, "Music volume", () => GameSettings.Percent(settings.MusicVolume), () => settings.MusicVolume = Step(settings.MusicVolume));
-                Value(2, "Effects volume", () => GameSettings.Percent(settings.EffectsVolume), () => settings.EffectsVolume = Step(settings.EffectsVolume));
+                Value(1, "Music volume", () => GameSettings.Percent(settings.MusicVolume), () =>
+                {
+                    settings.MusicVolume = Step(settings.MusicVolume);
+                    settings.ApplyVolumes(Engine.Current.GetSystem<AudioSystem>());
+                });
+                Value(2, "Effects volume", () => GameSettings.Percent(settings.EffectsVolume), () =>
+                {
+                    settings.EffectsVolume = Step(settings.EffectsVolume);
+                    settings.ApplyVolumes(Engine.Current.GetSystem<AudioSystem>());
+                });
                 status.Value = "Each press adds 10 %; past 100 % the volume goes back to 0.";
                 break;
             case Page.Controls:
