@@ -29,6 +29,13 @@ public sealed class UI_Manager : Behaviour
     public int Reward_Lose = 200;
     public Rate_us_check? RUC;
 
+    /// <summary>The level's briefing, which takes Space while it is up.</summary>
+    public Missions.Mission_Brief? Brief;
+    private bool spaceFromBrief;
+
+    /// <summary>The Space key now held was the briefing's: it wins nothing until let go.</summary>
+    public void Ignore_Space_Until_Released() => spaceFromBrief = true;
+
     /// <summary>False in a level of the player's own file: it pays nothing and unlocks nothing, and Next goes to the menu.</summary>
     public bool Records_Progress = true;
     private bool isWon;
@@ -52,8 +59,14 @@ public sealed class UI_Manager : Behaviour
 
     protected override void Update()
     {
-        // A shortcut for trying levels: holding Space wins.
-        if (Keyboard.GetKey(Key.Space))
+        // A shortcut for trying levels: holding Space wins. Space also works the briefing, so a
+        // press made while it is up does not count until the key has been let go.
+        var space = Keyboard.GetKey(Key.Space);
+        if (Brief is { IsAlive: true, GameObject.ActiveInHierarchy: true })
+            spaceFromBrief = space;
+        else if (spaceFromBrief)
+            spaceFromBrief = space;
+        else if (space)
             On_Win();
         // The pause key opens the pause panel and closes it again; the game also pauses when the
         // player switches to another window, and waits there for the player to resume.
