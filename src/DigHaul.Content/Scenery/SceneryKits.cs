@@ -30,8 +30,9 @@ public static class SceneryKits
     public const string Junction = "junction";
     public const string PortYard = "port_yard";
     public const string Quay = "quay";
+    public const string DepotBlock = "depot_block";
 
-    public static readonly IReadOnlyList<string> Names = [TownBlock, Junction, PortYard, Quay];
+    public static readonly IReadOnlyList<string> Names = [TownBlock, Junction, PortYard, Quay, DepotBlock];
 
     /// <summary>The longest side of one piece, in units.</summary>
     public const float MaxSize = 400f;
@@ -88,6 +89,9 @@ public static class SceneryKits
                 break;
             case Quay:
                 QuaySide(place, size, rng);
+                break;
+            case DepotBlock:
+                Depot(place, size, rng);
                 break;
             default:
                 throw new ArgumentException($"There is no scenery kit \"{spec.Kit}\"; the kits are {string.Join(", ", Names)}.", nameof(spec));
@@ -165,6 +169,49 @@ public static class SceneryKits
                 var bars = side < 2 ? new Vector3(bar, 0.01f, length) : new Vector3(length, 0.01f, bar);
                 place.Box(bars, centre, Paint);
             }
+        }
+    }
+
+    private static readonly Color[] Sheds =
+    [
+        new(0.78f, 0.8f, 0.8f), new(0.56f, 0.64f, 0.7f), new(0.82f, 0.76f, 0.62f), new(0.6f, 0.68f, 0.58f), new(0.74f, 0.56f, 0.46f),
+    ];
+
+    /// <summary>
+    /// A depot block: long low sheds under pitched roofs, side by side along the block's width,
+    /// each with loading doors on its front, behind a pavement.
+    /// </summary>
+    private static void Depot(Placement place, Vector2 size, Random rng)
+    {
+        place.Box(new Vector3(size.X, 0.3f, size.Y), Vector3.Zero, Paving);
+        var inner = size - new Vector2(2f * Pavement);
+        if (inner.X < 6f || inner.Y < 6f)
+            return;
+        var x = -inner.X / 2f;
+        while (x < inner.X / 2f - 0.1f)
+        {
+            var span = 14f + (float)rng.NextDouble() * 10f;
+            if (inner.X / 2f - (x + span) < 10f)
+                span = inner.X / 2f - x;
+            var width = span - 1.2f;
+            var depth = inner.Y - 0.8f;
+            var wall = 5f + rng.Next(3) * 1.5f;
+            var colour = Sheds[rng.Next(Sheds.Length)];
+            var cx = x + span / 2f;
+            place.Box(new Vector3(width, wall + 0.4f, depth), new Vector3(cx, -0.4f, 0f), colour, solid: true);
+            // The roof: two slopes meeting along the shed's length.
+            var roof = Shade(colour, 0.62f);
+            var rise = MathF.Min(width * 0.18f, 3f);
+            place.Part(MeshBuilder.Wedge(new Vector3(depth + 0.4f, rise, width / 2f + 0.2f), Vector3.Zero, roof), new Vector3(cx - width / 4f, wall + rise / 2f, 0f), 90f);
+            place.Part(MeshBuilder.Wedge(new Vector3(depth + 0.4f, rise, width / 2f + 0.2f), Vector3.Zero, roof), new Vector3(cx + width / 4f, wall + rise / 2f, 0f), 270f);
+            // Loading doors on both ends, which face the streets, and a band of windows under the eaves.
+            for (var d = -width / 2f + 3f; d <= width / 2f - 3f; d += 5f)
+            {
+                place.Box(new Vector3(3.2f, 3.6f, depth + 0.1f), new Vector3(cx + d, 0f, 0f), Dark);
+                place.Box(new Vector3(3.4f, 0.3f, depth + 0.14f), new Vector3(cx + d, 3.6f, 0f), new Color(0.9f, 0.7f, 0.15f));
+            }
+            place.Box(new Vector3(width + 0.06f, 0.7f, depth + 0.06f), new Vector3(cx, wall - 1.2f, 0f), Glass);
+            x += span;
         }
     }
 
