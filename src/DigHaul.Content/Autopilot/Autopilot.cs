@@ -67,6 +67,9 @@ public sealed class Autopilot : IInputSource
     /// <summary>After a win, go on to the next level (the window's demo) instead of stopping.</summary>
     public bool Continue { get; init; }
 
+    /// <summary>How close the level now played (or the last one) came to being lost.</summary>
+    public AutopilotMargins Margins { get; private set; } = new();
+
     /// <summary>Every result, in order, when it goes on from level to level.</summary>
     public List<AutopilotResult> Results { get; } = new();
 
@@ -176,6 +179,7 @@ public sealed class Autopilot : IInputSource
         }
         if (!plan.Started)
             return;
+        Margins.Sample();
         var mark = plan.Mark();
         var at = plan.Where();
         if (mark != progressMark || Vector2.Distance(at, progressAnchor) > 3f)
@@ -198,6 +202,8 @@ public sealed class Autopilot : IInputSource
             fuel / FullTank * 100f, health, why, plan?.Where() ?? Vector2.Zero);
         Results.Add(Result);
         Engine.Current.Log.Info(Result.ToString());
+        Margins.FuelLeftPercent = Result.FuelPercent;
+        Engine.Current.Log.Info(Margins.Describe(Result.Level));
         LetAll();
         routines.Clear();
         plan = null;
@@ -220,6 +226,7 @@ public sealed class Autopilot : IInputSource
             yield break;
         }
         Result = null;
+        Margins = new AutopilotMargins();
         plan = new AutopilotPlan(this, file ?? Levels.LevelReader.ReadBuiltIn(number));
         lastProgress = Clock.Time;
         yield return plan.Run();

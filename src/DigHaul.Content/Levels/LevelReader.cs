@@ -231,6 +231,15 @@ public static partial class LevelReader
                 if (!(p.Scale > 0))
                     Add($"props[{i}].scale", "must be above 0");
             }
+            for (var i = 0; i < level.Scenery.Count; i++)
+            {
+                var k = level.Scenery[i];
+                if (!Scenery.SceneryKits.Names.Contains(k.Kit))
+                    Add($"scenery[{i}].kit", $"\"{k.Kit}\" is not one of {string.Join(", ", Scenery.SceneryKits.Names)}");
+                Ground($"scenery[{i}].at", k.At);
+                if (Size($"scenery[{i}].size", k.Size, 2) && k.Size.Any(v => v > Scenery.SceneryKits.MaxSize))
+                    Add($"scenery[{i}].size", $"each side is at most {Scenery.SceneryKits.MaxSize:0} units");
+            }
             CheckVehicles();
             for (var i = 0; i < level.WorkZones.Count; i++)
             {

@@ -171,6 +171,7 @@ internal static class LevelBuilder
 
         foreach (var prop in level.Props)
             Prop(prop, ground);
+        Scenery.SceneryBuilder.Build(level, ground, new Material("junction", Colour(s.Road), TextureFactory.RoadAsphalt(laneMarks: false)));
     }
 
     /// <summary>A flat strip between two points (a stretch of road), with a thin box that the ground ray finds first.</summary>
