@@ -24,7 +24,9 @@ internal static class RoadPath
             .MinBy(r => Nearest(r, destination).Distance);
         if (road is not null)
         {
-            var start = Nearest(road, from);
+            // From a site track, along it onto the road first.
+            path.AddRange(RoadJoin.Along(level, road, from));
+            var start = Nearest(road, path[^1]);
             var end = Nearest(road, destination);
             path.Add(start.At);
             if (start.Segment < end.Segment || (start.Segment == end.Segment && start.Along <= end.Along))
