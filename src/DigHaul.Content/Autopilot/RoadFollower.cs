@@ -41,6 +41,11 @@ internal static class RoadPath
             }
             path.Add(end.At);
         }
+        else
+        {
+            // Off-road, the checkpoints mark the way.
+            path.AddRange(level.Checkpoints.Select(c => LevelTerrain.At(c.At)));
+        }
         path.Add(destination);
         // Points closer than a metre make no direction: drop them.
         for (var i = path.Count - 2; i >= 0; i--)
