@@ -169,6 +169,7 @@ internal static class LevelBuilder
         foreach (var zone in level.WorkZones)
             Surface(Tags.Sand, LevelTerrain.At(zone.At), new Vector2(zone.Size[0], zone.Size[1]), zone.Heading, ground, sandMaterial, zone.Slope);
 
+        Scenery.Water.Build(level);
         foreach (var prop in level.Props)
             Prop(prop, ground);
         Scenery.SceneryBuilder.Build(level, ground, new Material("junction", Colour(s.Road), TextureFactory.RoadAsphalt(laneMarks: false)));
@@ -220,6 +221,8 @@ internal static class LevelBuilder
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = model.Mesh;
         r.SharedMaterial = PropMaterial.Value;
+        if (!model.Solid)
+            return;
         var box = o.AddComponent<BoxCollider>();
         box.Size = model.BoxSize;
         box.Center = model.BoxCentre;
