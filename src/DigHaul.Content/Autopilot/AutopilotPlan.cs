@@ -159,10 +159,10 @@ internal sealed class AutopilotPlan(Autopilot keys, LevelFile level)
             yield return Wait(1f);
         }
         var destination = LevelTerrain.At(Level.Destination!.At);
-        var path = RoadPath.To(Level, Flat(truck.Transform.Position), destination);
+        var path = AutopilotCare.Lane(Level, RoadPath.To(Level, Flat(truck.Transform.Position), destination));
         keys.Doing = "driving to the destination";
         // Loads that can fall and machines on narrow lanes take the bends slower than a plain truck.
-        var (cruise, corner) = Level.Cargo.Count > 0 ? (11f, 6.5f) : Level.Kind == "special" ? (9f, 3f) : (12f, 7f);
+        var (cruise, corner) = AutopilotCare.Speeds(Level);
         yield return new RoadFollower(keys, truck) { Cruise = cruise, Corner = corner }.Follow(path);
     }
 
