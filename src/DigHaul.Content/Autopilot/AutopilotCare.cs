@@ -17,6 +17,8 @@ internal static class AutopilotCare
     {
         if (level.Level >= CareFrom && level.Cargo.Count > 0)
             return level.Cargo.Exists(c => c.Explosive) ? (7f, 5f) : (7.5f, 5.5f);
+        if (level.Level >= CareFrom && level.Trailers.Count > 0)
+            return (10f, 5f);
         if (level.Cargo.Count > 0)
             return (11f, 6.5f);
         return level.Kind == "special" ? (9f, 3f) : (12f, 7f);
