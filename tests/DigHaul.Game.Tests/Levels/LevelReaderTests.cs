@@ -81,6 +81,7 @@ public sealed class LevelReaderTests
         { 5, "route-1", "route", "needs 2" },
         { 7, "vehicles[0].type=\"dump_truck\"", "cargo[0].vehicle", "machinery rides on a flatbed" },
         { 7, "cargo[0].model=\"piano\"", "cargo[0].model", "\"piano\" is not one of" },
+        { 21, "cargo[0].model=\"dozer\"", "cargo[1].vehicle", "2 loads on \"truck\" are 7.9 long end to end, more than its deck's 5.8" },
         { 8, "work_zones[0].slope=20", "work_zones[0].slope", "must be from 0 to 12 degrees" },
         { 15, "roads[0].heights=[0, 5]", "roads[0].heights", "one height for each of the road's 7 points" },
         { 3, "setting.ground_texture=\"lava\"", "setting.ground_texture", "\"lava\" is not one of" },
