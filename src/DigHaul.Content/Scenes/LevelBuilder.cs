@@ -69,6 +69,7 @@ internal static class LevelBuilder
         WorkZones(level, ground);
         Receivers(level, ground, vehicles);
         DigFeedback.Build(hub, vehicles, Colour(level.Setting.Sand));
+        SandHeaps.Build();
         var targets = Route(level, ground);
         if (level.Destination is { } destination)
             Destination(destination, ground);
@@ -302,7 +303,10 @@ internal static class LevelBuilder
         var sand = new GameObject("Sand", o.Transform);
         sand.Transform.LocalPosition = new Vector3(0f, size.Y - 0.25f, 0f);
         var sr = sand.AddComponent<MeshRenderer>();
-        sr.Mesh = MeshBuilder.Box(new Vector3(size.X - 0.4f, 0.5f, size.Z - 0.4f), Vector3.Zero, new Color(0.86f, 0.7f, 0.44f));
+        // A load heaped a little over the rim.
+        var load = new MeshBuilder("dumpster_sand");
+        Models.ModelKit.AddMound(load, new Vector3(0f, -0.45f, 0f), size.X - 0.4f, size.Z - 0.4f, 1f, 0.4f, new Color(0.86f, 0.7f, 0.44f));
+        sr.Mesh = load.ToMesh();
         sr.SharedMaterial = PropMaterial.Value;
         receiver = o.AddComponent<Dumpster_Sand_Trigger>();
         receiver.SandMesh = sand;

@@ -7,6 +7,7 @@ using DigHaul.Game.Vehicles;
 using DigHaul.Platform;
 using DigHaul.Platform.Input;
 using DigHaul.Platform.Physics;
+using DigHaul.Platform.Rendering;
 
 namespace DigHaul.Game.Tests.Missions;
 
@@ -106,6 +107,53 @@ public sealed class SandPatchTests
             Assert.True(p.Y - sand is > 0.15f and < 0.75f, $"{body.Name} dropped at ({at.X:0.0}, {at.Z:0.0}) rests {p.Y - sand:0.00} above the sand at ({p.X:0.0}, {p.Z:0.0})");
             Assert.True(body.Velocity.Length() < 0.2f, $"{body.Name} still moves at {body.Velocity.Length():0.00}");
         }
+    }
+
+    [Theory]
+    [InlineData(1, 3)] // a dumpster
+    [InlineData(2, 3)] // a truck's bed
+    [InlineData(9, 3)] // a trailer truck's bed
+    public void Poured_sand_heaps_up_in_the_receiver_with_every_load_and_stays_inside_it(int number, int loads)
+    {
+        var file = JsonNode.Parse(LevelFixture.Json(number), documentOptions: new() { CommentHandling = JsonCommentHandling.Skip })!;
+        file["receivers"]![0]!["required_sands"] = loads;
+        using var level = LevelFixture.FromJson(number, file.ToJsonString());
+        level.StartMission();
+        var receiver = GameObject.FindObjectsOfType<Dumpster_Sand_Trigger>().First();
+        var heap = receiver.SandMesh.GetComponentInChildren<Sand_Heap>(includeInactive: true)!;
+        var shown = heap.GetComponentInChildren<MeshRenderer>(includeInactive: true)!;
+        var volume = receiver.GetComponent<BoxCollider>()!;
+        var floor = receiver.Transform.TransformPoint(volume.Center - new Vector3(0f, volume.Size.Y / 2f, 0f)).Y;
+        // Only the heap is drawn; the load model keeps its place in the rules, unseen.
+        Assert.False(receiver.SandMesh.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.False(shown.IsActiveAndEnabled);
+        var tops = new List<float>();
+        for (var i = 0; i < loads; i++)
+        {
+            receiver.Sand_Filled();
+            level.Host.RunFrames(2);
+            Assert.True(shown.IsActiveAndEnabled, $"no heap after load {i + 1}");
+            var (low, high) = Extent(shown);
+            Assert.True(low >= floor - 0.05f, $"after load {i + 1} the heap reaches {low:0.00}, below the floor at {floor:0.00}");
+            tops.Add(high);
+        }
+        for (var i = 1; i < loads; i++)
+            Assert.True(tops[i] > tops[i - 1] + 0.1f, "the heap's top stood at " + string.Join(", ", tops.Select(t => t.ToString("0.00"))));
+        // Full, it is the whole load model where the rules put it.
+        Assert.Equal(1f, heap.Share);
+        Assert.Equal(Extent(receiver.SandMesh.GetComponent<MeshRenderer>()!).High, tops[^1], 3);
+    }
+
+    private static (float Low, float High) Extent(MeshRenderer r)
+    {
+        var m = r.Mesh!;
+        var (low, high) = (float.MaxValue, float.MinValue);
+        foreach (var p in m.Positions)
+        {
+            var y = r.Transform.TransformPoint(p).Y;
+            (low, high) = (MathF.Min(low, y), MathF.Max(high, y));
+        }
+        return (low, high);
     }
 
     private static RigidBody Crate(string name, Vector3 at)
