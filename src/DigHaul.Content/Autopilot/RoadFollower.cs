@@ -24,7 +24,9 @@ internal static class RoadPath
             .MinBy(r => Nearest(r, destination).Distance);
         if (road is not null)
         {
-            var start = Nearest(road, from);
+            // From a site track, along it onto the road first.
+            path.AddRange(RoadJoin.Along(level, road, from));
+            var start = Nearest(road, path[^1]);
             var end = Nearest(road, destination);
             path.Add(start.At);
             if (start.Segment < end.Segment || (start.Segment == end.Segment && start.Along <= end.Along))
@@ -38,6 +40,11 @@ internal static class RoadPath
                     path.Add(road[i]);
             }
             path.Add(end.At);
+        }
+        else
+        {
+            // Off-road, the checkpoints mark the way.
+            path.AddRange(level.Checkpoints.Select(c => LevelTerrain.At(c.At)));
         }
         path.Add(destination);
         // Points closer than a metre make no direction: drop them.

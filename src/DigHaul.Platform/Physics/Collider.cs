@@ -239,6 +239,13 @@ public sealed class TerrainCollider : Collider
 
     internal override bool IsTerrain => true;
 
+    /// <summary>
+    /// The heights of samples <paramref name="x0"/>..<paramref name="x1"/>, <paramref name="z0"/>..<paramref name="z1"/>
+    /// of the grid changed: the triangles around them follow in place (the rest of the terrain is
+    /// not rebuilt), and bodies resting there wake to fall onto the new surface.
+    /// </summary>
+    public void Refresh(int x0, int z0, int x1, int z1) => World?.RefreshTerrain(this, x0, z0, x1, z1);
+
     internal override RigidBodyShape BuildShape(out Matrix4x4 shapeToObject) =>
         throw new InvalidOperationException("A terrain is built from triangles, not one shape.");
 }
