@@ -50,6 +50,9 @@ public sealed class LevelFile
 
     public List<PropSpec> Props { get; init; } = new();
 
+    /// <summary>Kits of scenery laid out by area: town blocks, junctions, port yards, quays.</summary>
+    public List<ScenerySpec> Scenery { get; init; } = new();
+
     public List<VehicleSpec> Vehicles { get; init; } = new();
 
     public List<WorkZoneSpec> WorkZones { get; init; } = new();
@@ -197,6 +200,23 @@ public sealed class PropSpec
 
     /// <summary>Tagged "Props": a vehicle that hits it takes damage.</summary>
     public bool Hazard { get; init; } = true;
+}
+
+/// <summary>One piece of a scenery kit, filling <see cref="Size"/> around <see cref="At"/>.</summary>
+public sealed class ScenerySpec
+{
+    /// <summary>town_block, junction, port_yard or quay.</summary>
+    public string Kit { get; init; } = "";
+
+    public float[] At { get; init; } = [];
+
+    /// <summary>[width, depth].</summary>
+    public float[] Size { get; init; } = [];
+
+    public float Heading { get; init; }
+
+    /// <summary>Picks the heights and colours of what the kit puts there; the same seed makes the same block.</summary>
+    public int Seed { get; init; }
 }
 
 public sealed class VehicleSpec

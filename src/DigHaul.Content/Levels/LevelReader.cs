@@ -45,7 +45,7 @@ public static partial class LevelReader
 
     public static readonly IReadOnlySet<string> TrailerModels = new HashSet<string>(StringComparer.Ordinal) { "box", "flatbed", "low_loader" };
 
-    public static readonly IReadOnlySet<string> CargoModels = new HashSet<string>(StringComparer.Ordinal) { "forklift", "dozer", "tank", "crate" };
+    public static readonly IReadOnlySet<string> CargoModels = new HashSet<string>(StringComparer.Ordinal) { "forklift", "dozer", "tank", "crate", "roller" };
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -241,6 +241,15 @@ public static partial class LevelReader
                 Ground($"props[{i}].at", p.At);
                 if (!(p.Scale > 0))
                     Add($"props[{i}].scale", "must be above 0");
+            }
+            for (var i = 0; i < level.Scenery.Count; i++)
+            {
+                var k = level.Scenery[i];
+                if (!Scenery.SceneryKits.Names.Contains(k.Kit))
+                    Add($"scenery[{i}].kit", $"\"{k.Kit}\" is not one of {string.Join(", ", Scenery.SceneryKits.Names)}");
+                Ground($"scenery[{i}].at", k.At);
+                if (Size($"scenery[{i}].size", k.Size, 2) && k.Size.Any(v => v > Scenery.SceneryKits.MaxSize))
+                    Add($"scenery[{i}].size", $"each side is at most {Scenery.SceneryKits.MaxSize:0} units");
             }
             CheckVehicles();
             for (var i = 0; i < level.WorkZones.Count; i++)
@@ -493,6 +502,20 @@ public static partial class LevelReader
                     Add($"cargo[{i}].mass", "must be above 0");
                 if (c.ExplosionForce < 0)
                     Add($"cargo[{i}].explosion_force", "must not be negative");
+            }
+            // Several loads on one deck stand end to end: together they must fit it (one alone is centred, whatever its length).
+            foreach (var deck in level.Cargo.Select((c, i) => (c, i)).GroupBy(x => x.c.Vehicle, StringComparer.Ordinal))
+            {
+                var loads = deck.ToList();
+                if (loads.Count < 2 || loads.Exists(x => !CargoModels.Contains(x.c.Model)))
+                    continue;
+                var length = loads.Sum(x => Haulage.CargoModels.Get(x.c.Model).BoxSize.Z);
+                var room = Haulage.HaulagePrefabs.DeckLength(trailers.TryGetValue(deck.Key, out var t) ? t.Model : null);
+                if (length > room)
+                {
+                    Add($"cargo[{loads[^1].i}].vehicle", string.Create(CultureInfo.InvariantCulture,
+                        $"the {loads.Count} loads on \"{deck.Key}\" are {length:0.0} long end to end, more than its deck's {room:0.0}"));
+                }
             }
         }
 

@@ -13,7 +13,8 @@ public sealed record PropModel(Mesh Mesh, Vector3 BoxSize, Vector3 BoxCentre, bo
 /// </summary>
 public static class PropCatalogue
 {
-    private static readonly Dictionary<string, Func<PropModel>> Makers = MakersByName();
+    private static readonly Dictionary<string, Func<PropModel>> Makers =
+        new(MakersByName().Concat(Scenery.SceneryProps.Makers()), StringComparer.Ordinal);
     private static readonly Dictionary<string, Lazy<PropModel>> Models =
         Makers.ToDictionary(p => p.Key, p => new Lazy<PropModel>(p.Value), StringComparer.Ordinal);
 
