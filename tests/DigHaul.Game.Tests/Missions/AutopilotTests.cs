@@ -28,7 +28,13 @@ public sealed class AutopilotTests(ITestOutputHelper output)
         Assert.Equal(file.RewardWin, SaveKeys.Read(SaveKeys.Current_Money));
         Assert.True(result.Seconds <= file.ParTime, $"level {number} took {result.Seconds:0} s against a par of {file.ParTime:0} s");
         Assert.DoesNotContain(level.Host.Engine.Log.Lines, l => l.StartsWith("Error:", StringComparison.Ordinal));
+        // Where the tank is the level's limit, care leaves some of it, and luck is never needed for the rest.
+        if (FuelLimited.Contains(number))
+            Assert.InRange(result.FuelPercent, 15f, 40f);
     }
+
+    /// <summary>Levels whose fuel is meant to run close: the scattered sites and the endurance shift.</summary>
+    private static readonly int[] FuelLimited = [22, 29];
 
     [Fact]
     public void A_level_it_cannot_finish_ends_as_stuck_with_what_it_was_doing_and_where()
