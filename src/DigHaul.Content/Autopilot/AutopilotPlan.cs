@@ -126,7 +126,10 @@ internal sealed class AutopilotPlan(Autopilot keys, LevelFile level)
             var toReceiver = MathF.Atan2(to.X - house.Position.X, to.Z - house.Position.Z) * EulerMath.Rad2Deg;
             yield return Lever(Key.R, () => false, 1.5f);
             yield return SwingTo(boom, DigBearing(zone, Flat(house.Position), toReceiver));
-            yield return Lever(Key.F, () => bucket.HasSand, 8f);
+            // The arm down, then the bucket dug in with the wrist: a pit is deeper than the arm alone reaches.
+            yield return Lever(Key.F, () => bucket.HasSand || ArmDown(boom), 8f);
+            if (!bucket.HasSand)
+                yield return Lever(Key.G, () => bucket.HasSand, 4f);
             yield return Lever(Key.R, () => false, 2.5f);
             keys.Doing = $"pouring load {load + 1} into {id}";
             yield return SwingTo(boom, toReceiver);
@@ -160,9 +163,15 @@ internal sealed class AutopilotPlan(Autopilot keys, LevelFile level)
         }
         var destination = LevelTerrain.At(Level.Destination!.At);
         var path = RoadPath.To(Level, Flat(truck.Transform.Position), destination);
+        if (Level.Scenery.Count > 0)
+            path = TownTurns.Round(path);
+        path = AutopilotCare.Lane(Level, path);
         keys.Doing = "driving to the destination";
         // Loads that can fall and machines on narrow lanes take the bends slower than a plain truck.
-        var (cruise, corner) = Level.Cargo.Count > 0 ? (11f, 6.5f) : Level.Kind == "special" ? (9f, 3f) : (12f, 7f);
+        var (cruise, corner) = AutopilotCare.Speeds(Level);
+        // A town's streets are lined with buildings and busy with cars: a little slower, tighter on the line.
+        if (Level.Scenery.Count > 0)
+            (cruise, corner) = (MathF.Min(cruise, 10f), MathF.Min(corner, 5.5f));
         yield return new RoadFollower(keys, truck) { Cruise = cruise, Corner = corner }.Follow(path);
     }
 
@@ -271,6 +280,8 @@ internal sealed class AutopilotPlan(Autopilot keys, LevelFile level)
     }
 
     internal static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
+
+    private static bool ArmDown(Excavator_Simulator boom) => MathF.Abs(Wrap180(boom.Part_Arm.LocalEulerAngles.X - boom.Min_Arm.LocalEulerAngles.X)) < 0.05f;
 
     internal static float Wrap180(float degrees)
     {

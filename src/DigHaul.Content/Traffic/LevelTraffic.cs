@@ -1,6 +1,7 @@
 using System.Numerics;
 using DigHaul.Content.Levels;
 using DigHaul.Content.Models;
+using DigHaul.Game.Missions;
 using DigHaul.Game.Traffic;
 using DigHaul.Platform;
 using DigHaul.Platform.Assets;
@@ -151,8 +152,13 @@ public static class LevelTraffic
         var cars = new List<TrafficCar>();
         if (level.Traffic.Count == 0)
             return cars;
+        // Every part of a rig can be in a car's way: the vehicles, the trailers behind them and the loads on their decks.
         foreach (var vehicle in playerVehicles)
             TrafficPrefabs.ShowToTraffic(vehicle);
+        foreach (var trailer in GameObject.FindObjectsOfType<Trailer_Brake>(includeInactive: true))
+            TrafficPrefabs.ShowToTraffic(trailer.GameObject);
+        foreach (var load in GameObject.FindObjectsOfType<Machinary_Drop>(includeInactive: true))
+            TrafficPrefabs.ShowToTraffic(load.GameObject);
         var surface = SurfaceHeight(level, ground);
         for (var i = 0; i < level.Traffic.Count; i++)
         {

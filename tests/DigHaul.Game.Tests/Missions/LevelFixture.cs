@@ -43,9 +43,11 @@ internal sealed class LevelFixture : IDisposable
     public static LevelFixture FromJson(int number, string json, string? dataFolder = null) => Start(dataFolder, number, json);
 
     /// <summary>Starts the game at its first scene, as the executable does with no options.</summary>
-    public static LevelFixture Boot(string? dataFolder = null)
+    public static LevelFixture Boot(string? dataFolder = null, Action<HeadlessHost>? setUp = null)
     {
         var host = new HeadlessHost(dataFolder, GameContent.Register);
+        host.Engine.MakeCurrent();
+        setUp?.Invoke(host);
         host.Load("0");
         return new LevelFixture(host);
     }
