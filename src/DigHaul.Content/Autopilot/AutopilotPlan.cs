@@ -113,6 +113,7 @@ internal sealed class AutopilotPlan(Autopilot keys, LevelFile level)
             if (body.IsKinematic)
                 yield return Press(Key.H);
             keys.Doing = $"driving the excavator to {id}";
+            yield return ExcavatorTravel.Through(keys, Level, house, park, ExcavatorTravel.Way(Level, Flat(house.Position), park));
             yield return DriveTo(house, park, 1.2f, excavator: true);
         }
         if (!body.IsKinematic)
