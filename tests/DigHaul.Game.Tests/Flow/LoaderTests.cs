@@ -69,9 +69,11 @@ public sealed class LoaderTests
     [Fact]
     public void A_scene_not_in_this_build_shows_coming_soon_and_its_button_goes_back_to_the_menu()
     {
-        // The last level before the first one with no file yet.
-        var missing = Enumerable.Range(1, SceneIndex.Levels).First(n => !LevelReader.HasBuiltIn(n));
-        using var level = LevelFixture.Level(missing - 1);
+        // The first level with no file yet; with the campaign complete, a build that lacks its last level.
+        var missing = Enumerable.Range(1, SceneIndex.Levels).FirstOrDefault(n => !LevelReader.HasBuiltIn(n));
+        if (missing == 0)
+            missing = SceneIndex.Levels;
+        using var level = LevelFixture.Level(missing - 1, setUp: host => host.Engine.Scenes.Remove(SceneIndex.Level(missing)));
         level.StartMission();
         level.GM.Mission_Completed();
         level.Driver.Tap(GameObject.Find("Button_Next")!);
