@@ -88,9 +88,6 @@ public sealed class SceneManager(Engine engine)
 
     public bool Has(int index) => byIndex.ContainsKey(index);
 
-    /// <summary>Takes the scene at <paramref name="index"/> out of the order, as in a build that lacks it.</summary>
-    public bool Remove(int index) => byIndex.Remove(index);
-
     public SceneDefinition? Find(int index) => byIndex.GetValueOrDefault(index);
 
     /// <summary>A scene by name, or by its index written as a number.</summary>
