@@ -16,8 +16,8 @@ public sealed class AutopilotMargins
     /// <summary>The speed of a load, units a second, at which the danger meter is full (it shows the speed squared over 100).</summary>
     public const float MeterFull = 10f;
 
-    /// <summary>Seconds after the hitch takes hold before its pull counts: the joint itself ignores the jolt of hooking on.</summary>
-    private const float HitchSettle = 0.5f;
+    /// <summary>Seconds after the hitch takes hold before its pull counts: the joint's own first window (eight steps), in which it only settles.</summary>
+    private const float HitchSettle = 0.14f;
 
     private ConfigurableJoint? hitch;
     private double hookedAt;

@@ -115,12 +115,16 @@ internal sealed class RoadFollower(Autopilot keys, Truck_Simulator truck)
             var wheelbase = Vector3.Distance(truck.WC_FL.Transform.Position, truck.WC_RL.Transform.Position);
             var want = Math.Clamp(MathF.Atan2(2f * wheelbase * MathF.Sin(alpha), to.Length()) * EulerMath.Rad2Deg, -truck.Turn_Angle, truck.Turn_Angle);
             Steer(want);
-            var goal = BendWithin(road, segment, along, 28f) ? MathF.Min(Cruise, Corner) : Cruise;
+            var bend = BendWithin(road, segment, along, 28f);
+            var goal = bend ? MathF.Min(Cruise, Corner) : Cruise;
             if (behind is { } gap)
                 goal = MathF.Min(goal, MathF.Max(0f, (gap - FollowGap) * 0.7f));
             if (facing)
                 goal = MathF.Min(goal, 2f);
-            Pedal(speed < goal ? Key.S : speed > goal + 1.5f ? Key.W : null);
+            // Round a bend slowly while a car comes the other way, as a long rig swings wide out of
+            // it; but only by easing off: braking hard for it would tear a weak hitch.
+            var ease = bend && oncoming != 0f ? MathF.Min(goal, OncomingCorner) : goal;
+            Pedal(speed < ease ? Key.S : speed > goal + 1.5f ? Key.W : null);
             yield return null;
         }
         keys.LetAll();
@@ -131,6 +135,9 @@ internal sealed class RoadFollower(Autopilot keys, Truck_Simulator truck)
 
     /// <summary>How far from the centre line, away from a car coming the other way, the truck keeps while it passes.</summary>
     public float KeepAside { get; init; } = 1.2f;
+
+    /// <summary>The speed for a bend while a car comes the other way, units a second.</summary>
+    public float OncomingCorner { get; init; } = 4f;
 
     /// <summary>From the rear axle to the middle of a car ahead, where the truck stands behind it: a few units bumper to bumper.</summary>
     public float FollowGap { get; init; } = 12f;
@@ -166,7 +173,8 @@ internal sealed class RoadFollower(Autopilot keys, Truck_Simulator truck)
             var towards = Vector2.Dot(AutopilotPlan.Flat(car.Transform.Forward), way) < -0.5f;
             if (towards && ahead is > 0f and < 40f && side < 8f && ahead < nearest)
                 (nearest, oncoming) = (ahead, across < 0f ? 1f : -1f);
-            if (side >= 2.6f || ahead is <= 2f or >= 36f)
+            // Coming the other way, a car is in the way a little further out: the rig may be at an angle to the road.
+            if (side >= (towards ? 3.2f : 2.6f) || ahead is <= 2f or >= 36f)
                 continue;
             if (towards && ahead < 16f)
                 facing = true;

@@ -51,7 +51,7 @@ public static class UserLevel
         host.Engine.MakeCurrent();
         LevelFormatException? problem = null;
         var prepared = LevelScenes.Prepare(() => file, null);
-        host.Load(context => problem = LevelScenes.BuildLevel(new SceneContext(context.Engine, context.Scene, prepared)), "check");
+        host.Load(context => problem = Named(LevelScenes.BuildLevel(new SceneContext(context.Engine, context.Scene, prepared)), path, file), "check");
         if (problem is null)
         {
             host.RunFrames(CheckFrames);
@@ -81,7 +81,7 @@ public static class UserLevel
             Build = context =>
             {
                 var level = (context.Prepared as PreparedLevel)?.Level;
-                if (LevelScenes.BuildLevel(context) is { } problem)
+                if (Named(LevelScenes.BuildLevel(context), path, level) is { } problem)
                 {
                     ErrorScene.Build(problem);
                     return;
@@ -103,6 +103,12 @@ public static class UserLevel
         }
         engine.Scenes.Loaded += Restore;
     }
+
+    /// <summary>A problem the builder found, under the player's file name rather than the game's name for that level.</summary>
+    private static LevelFormatException? Named(LevelFormatException? problem, string path, LevelFile? level) =>
+        problem is not null && level is not null && problem.File == LevelReader.ResourceName(level.Level) && problem.File != NameOf(path)
+            ? new LevelFormatException(NameOf(path), problem.Problems)
+            : problem;
 
     /// <summary>The file's problems, one line each.</summary>
     public static IReadOnlyList<string> Lines(LevelFormatException e) => e.Message.Split('\n');

@@ -31,8 +31,12 @@ public static class TrafficLayout
         return cars * 2f * longest;
     }
 
-    /// <summary>How far before and after a corner of the file's points a path starts to round it.</summary>
-    public const float CornerRound = 8f;
+    /// <summary>
+    /// How far before and after a corner of the file's points a path starts to round it: short,
+    /// as rounding cuts towards the inside of the bend, and a car on the outside lane rounding
+    /// from further off crossed the centre line into the player's way.
+    /// </summary>
+    public const float CornerRound = 4f;
 
     /// <summary>The path on flat ground at height 0 (lengths barely differ from the built path's on a level's flat roads).</summary>
     public static PathCurve FlatCurve(TrafficSpec spec) => new(Nodes(spec), spec.Loop);

@@ -31,8 +31,14 @@ public enum ControlsLook
 /// </summary>
 public sealed class ControlsLayout : Behaviour
 {
-    /// <summary>What the player set (command line or settings file); read when a level's controls wake.</summary>
-    public static ControlsSetting Setting { get; set; } = ControlsSetting.Auto;
+    private static readonly EngineStatic<ControlsSetting> PlayerSetting = new(ControlsSetting.Auto);
+
+    /// <summary>What the player set (command line or settings file), in the running engine; read when a level's controls wake.</summary>
+    public static ControlsSetting Setting
+    {
+        get => PlayerSetting.Value;
+        set => PlayerSetting.Value = value;
+    }
 
     /// <summary>"auto", "keys" or "touch" (any case); null for anything else.</summary>
     public static ControlsSetting? ParseSetting(string? text) => text?.Trim().ToLowerInvariant() switch

@@ -23,11 +23,14 @@ public sealed class Sand_Patch : Behaviour
     /// <summary>How much a bite lowers the sand right under the bucket.</summary>
     public float Bite_Depth = 0.32f;
 
-    /// <summary>The steepest side a pit keeps, in degrees: sand slides down anything steeper.</summary>
-    public float Max_Slope = 16f;
+    /// <summary>
+    /// The steepest side a pit keeps, in degrees: sand slides down anything steeper. Gentle
+    /// enough that a machine driving across a pit never catches its underside on the far side.
+    /// </summary>
+    public float Max_Slope = 14f;
 
     /// <summary>Sand at its floor is this much darker: a deep pit reads as damp sand.</summary>
-    public float Pit_Shade = 0.32f;
+    public float Pit_Shade = 0.42f;
 
     private HeightGrid grid = null!;
     private float[] top = null!;
@@ -278,7 +281,7 @@ public sealed class Sand_Patch : Behaviour
     {
         var i = Index(ix, iz);
         var room = top[i] - floor[i];
-        var k = room > 1e-3f ? Math.Clamp((top[i] - grid[ix, iz]) / MathF.Max(room, 1f), 0f, 1f) : 0f;
+        var k = room > 1e-3f ? Math.Clamp((top[i] - grid[ix, iz]) / room, 0f, 1f) : 0f;
         var f = 1f - Pit_Shade * k;
         return new Color(f, f * 0.97f, f * 0.93f);
     }

@@ -148,13 +148,17 @@ public sealed partial class PhysicsWorld
             }
         }
         holder.Fresh = true;
-        // Whatever sleeps on or just above the changed cells wakes, so it settles onto the new surface.
+        // Whatever rests on or just above the changed cells wakes and lets go of the contact points
+        // it kept on the old surface (they would hold it up where the sand was), so it settles onto the new one.
         box.Max += new JVector(0f, 2f, 0f);
         candidates.Clear();
         world.DynamicTree.Query(candidates, in box);
         foreach (var proxy in candidates)
         {
-            if (proxy is RigidBodyShape { RigidBody: { MotionType: MotionType.Dynamic, IsActive: false } body })
+            if (proxy is not RigidBodyShape { RigidBody: { MotionType: MotionType.Dynamic } body })
+                continue;
+            body.ClearContactCache();
+            if (!body.IsActive)
                 body.SetActivationState(true);
         }
         candidates.Clear();
