@@ -69,9 +69,10 @@ public sealed class LoaderTests
     [Fact]
     public void A_scene_not_in_this_build_shows_coming_soon_and_its_button_goes_back_to_the_menu()
     {
-        // The last level before the first one with no file yet.
-        var missing = Enumerable.Range(1, SceneIndex.Levels).First(n => !LevelReader.HasBuiltIn(n));
+        // The last level before the first one with no file yet; with every level made, the last is taken out of the build.
+        var missing = Enumerable.Range(1, SceneIndex.Levels).FirstOrDefault(n => !LevelReader.HasBuiltIn(n), SceneIndex.Levels);
         using var level = LevelFixture.Level(missing - 1);
+        level.Host.Engine.Scenes.Unregister(SceneIndex.Level(missing));
         level.StartMission();
         level.GM.Mission_Completed();
         level.Driver.Tap(GameObject.Find("Button_Next")!);
