@@ -86,13 +86,6 @@ public sealed class SceneManager(Engine engine)
         byName[scene.Name] = scene;
     }
 
-    /// <summary>Takes an indexed scene out of the build (a game whose content lacks it shows it as coming soon).</summary>
-    public void Unregister(int index)
-    {
-        if (byIndex.Remove(index, out var scene))
-            byName.Remove(scene.Name);
-    }
-
     public bool Has(int index) => byIndex.ContainsKey(index);
 
     public SceneDefinition? Find(int index) => byIndex.GetValueOrDefault(index);
