@@ -67,7 +67,7 @@ public sealed class Sand_Patch : Behaviour
     /// Makes the patch: <paramref name="heights"/> is the untouched sand (its collider takes the
     /// same grid), <paramref name="floors"/> the lowest each sample may sink to, one a sample row by row.
     /// </summary>
-    public void Build(HeightGrid heights, float[] floors, Material material, int cellsPerTile = 12)
+    public void Build(HeightGrid heights, float[] floors, Material material, int cellsPerTile = 16)
     {
         if (floors.Length != (heights.Width + 1) * (heights.Depth + 1))
             throw new ArgumentException("A sand patch needs one floor height a sample.", nameof(floors));
