@@ -113,6 +113,7 @@ internal sealed class AutopilotPlan(Autopilot keys, LevelFile level)
             if (body.IsKinematic)
                 yield return Press(Key.H);
             keys.Doing = $"driving the excavator to {id}";
+            yield return ExcavatorTravel.Through(keys, Level, house, park, ExcavatorTravel.Way(Level, Flat(house.Position), park));
             yield return DriveTo(house, park, 1.2f, excavator: true);
         }
         if (!body.IsKinematic)
@@ -163,9 +164,15 @@ internal sealed class AutopilotPlan(Autopilot keys, LevelFile level)
         }
         var destination = LevelTerrain.At(Level.Destination!.At);
         var path = RoadPath.To(Level, Flat(truck.Transform.Position), destination);
+        if (Level.Scenery.Count > 0)
+            path = TownTurns.Round(path);
+        path = AutopilotCare.Lane(Level, path);
         keys.Doing = "driving to the destination";
         // Loads that can fall and machines on narrow lanes take the bends slower than a plain truck.
-        var (cruise, corner) = Level.Cargo.Count > 0 ? (11f, 6.5f) : Level.Kind == "special" ? (9f, 3f) : (12f, 7f);
+        var (cruise, corner) = AutopilotCare.Speeds(Level);
+        // A town's streets are lined with buildings and busy with cars: a little slower, tighter on the line.
+        if (Level.Scenery.Count > 0)
+            (cruise, corner) = (MathF.Min(cruise, 10f), MathF.Min(corner, 5.5f));
         yield return new RoadFollower(keys, truck) { Cruise = cruise, Corner = corner }.Follow(path);
     }
 

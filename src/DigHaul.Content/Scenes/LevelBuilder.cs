@@ -175,8 +175,10 @@ internal static class LevelBuilder
             Surface(surface.Tag, LevelTerrain.At(surface.At), new Vector2(surface.Size[0], surface.Size[1]), surface.Heading, ground, surface.Tag == Tags.Sand ? sandMaterial : roadMaterial);
         SandPatches.Build(level, ground, prepared.Dug ?? ground, sandMaterial);
 
+        Scenery.Water.Build(level);
         foreach (var prop in level.Props)
             Prop(prop, ground);
+        Scenery.SceneryBuilder.Build(level, ground, new Material("junction", Colour(s.Road), TextureFactory.RoadAsphalt(laneMarks: false)));
     }
 
     /// <summary>A flat strip between two points (a stretch of road), with a thin box that the ground ray finds first.</summary>
@@ -224,6 +226,8 @@ internal static class LevelBuilder
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = model.Mesh;
         r.SharedMaterial = PropMaterial.Value;
+        if (!model.Solid)
+            return;
         var box = o.AddComponent<BoxCollider>();
         box.Size = model.BoxSize;
         box.Center = model.BoxCentre;

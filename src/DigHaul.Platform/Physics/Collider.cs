@@ -20,6 +20,7 @@ namespace DigHaul.Platform.Physics;
 public abstract class Collider : Behaviour
 {
     private bool isTrigger;
+    private bool queryOnly;
 
     [NotCopied] internal int Id;
     [NotCopied] internal PhysicsWorld? World;
@@ -39,6 +40,22 @@ public abstract class Collider : Behaviour
             if (isTrigger == value)
                 return;
             isTrigger = value;
+            Changed();
+        }
+    }
+
+    /// <summary>
+    /// A shape only ray casts see: it takes no part in contacts, wheels and triggers pass it by,
+    /// and it adds nothing to its body's inertia (a silhouette for others to look at).
+    /// </summary>
+    public bool QueryOnly
+    {
+        get => queryOnly;
+        set
+        {
+            if (queryOnly == value)
+                return;
+            queryOnly = value;
             Changed();
         }
     }
