@@ -81,12 +81,18 @@ internal static class RoadPath
 /// <summary>
 /// Drives a truck along a line: it looks a few lengths ahead and holds A or D until the front
 /// wheels point where it wants, keeps a cruise speed with S, slows with W for bends and for a car
-/// close in front, and lets go of one key a frame before pressing the other.
+/// close in front, and lets go of one key a frame before pressing the other. It only presses
+/// keys, through the hands it is given: the autopilot's, or a test's scripted input.
 /// </summary>
-internal sealed class RoadFollower(Autopilot keys, Truck_Simulator truck)
+internal sealed class RoadFollower(Action<Key> hold, Action<Key> let, Action letAll, Truck_Simulator truck)
 {
     private Key? steering;
     private Key? pedal;
+
+    public RoadFollower(Autopilot keys, Truck_Simulator truck)
+        : this(keys.Hold, keys.Let, keys.LetAll, truck)
+    {
+    }
 
     public float Lookahead { get; init; } = 8f;
 
@@ -127,7 +133,7 @@ internal sealed class RoadFollower(Autopilot keys, Truck_Simulator truck)
             Pedal(speed < ease ? Key.S : speed > goal + 1.5f ? Key.W : null);
             yield return null;
         }
-        keys.LetAll();
+        letAll();
         steering = null;
         pedal = null;
         yield return null;
@@ -197,16 +203,19 @@ internal sealed class RoadFollower(Autopilot keys, Truck_Simulator truck)
             return;
         if (pedal is { } held)
         {
-            keys.Let(held);
+            let(held);
             pedal = null;
             return;
         }
         if (key is { } press)
-            keys.Hold(press);
+            hold(press);
         pedal = key;
     }
 
-    private Vector2 Axle()
+    private Vector2 Axle() => RearAxle(truck);
+
+    /// <summary>Between the rear wheels, the point a rigid truck turns about.</summary>
+    public static Vector2 RearAxle(Truck_Simulator truck)
     {
         var p = (truck.WC_RL.Transform.Position + truck.WC_RR.Transform.Position) / 2f;
         return new Vector2(p.X, p.Z);
@@ -220,12 +229,12 @@ internal sealed class RoadFollower(Autopilot keys, Truck_Simulator truck)
             return;
         if (steering is { } held)
         {
-            keys.Let(held);
+            let(held);
             steering = null;
             return;
         }
         if (key is { } press)
-            keys.Hold(press);
+            hold(press);
         steering = key;
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 using DigHaul.Content.Levels;
 using DigHaul.Game;
@@ -32,17 +33,22 @@ public sealed class LevelReaderTests
     }
 
     [Fact]
-    public void A_sloping_work_zone_tilts_its_ground_and_leaves_the_road_beside_it_flat()
+    public void A_sloping_work_zone_tilts_its_ground_and_leaves_the_road_beside_it_at_its_own_height()
     {
+        // Level 8's pit falls away from the raised road: its zones rise along their heading, towards the road.
         var level = LevelReader.ReadBuiltIn(8);
         var zone = level.WorkZones[0];
         Assert.True(zone.Slope > 0f);
         var ground = LevelTerrain.Build(level);
-        var (x, z) = (zone.At[0], zone.At[1]);
-        var half = zone.Size[1] / 2f;
-        var rise = ground.HeightAt(x, z + half - 1f) - ground.HeightAt(x, z - half + 1f);
-        Assert.Equal(MathF.Tan(zone.Slope * MathF.PI / 180f) * (zone.Size[1] - 2f), rise, 0.15f);
-        Assert.Equal(level.Terrain.BaseHeight, ground.HeightAt(x, 0f), 0.01f);
+        var h = zone.Heading * MathF.PI / 180f;
+        // Inside its ends, where the road's lift (fading from the road) gives way to the zone's plane.
+        var along = new Vector2(MathF.Sin(h), MathF.Cos(h)) * (zone.Size[1] / 2f - 4f);
+        var (near, far) = (LevelTerrain.At(zone.At) - along, LevelTerrain.At(zone.At) + along);
+        var rise = ground.HeightAt(far.X, far.Y) - ground.HeightAt(near.X, near.Y);
+        Assert.Equal(MathF.Tan(zone.Slope * MathF.PI / 180f) * (zone.Size[1] - 8f), rise, 0.15f);
+        var road = level.Roads[0];
+        var top = road.Heights.Max();
+        Assert.Equal(top, ground.HeightAt(zone.At[0], 0f), 0.01f);
     }
 
     [Fact]

@@ -49,7 +49,7 @@ public sealed class CareTests(ITestOutputHelper output)
         }
         var at = truck.Transform.Position;
         var road = RoadPath.To(spec, new Vector2(at.X, at.Z), LevelTerrain.At(spec.Destination!.At));
-        new RoadDriver(d, truck).Follow(road, cruise, seconds: 300f, corner: corner,
+        d.FollowRoad(truck, road, cruise, seconds: 300f, corner: corner,
             done: () => level.UI.Canvas_Win!.ActiveInHierarchy || level.UI.Canvas_Lose!.ActiveInHierarchy);
         d.Until(() => level.UI.Canvas_Win!.ActiveInHierarchy || level.UI.Canvas_Lose!.ActiveInHierarchy, 5f, "see the job end");
         var where = truck.Transform.Position;
