@@ -163,7 +163,7 @@ internal sealed class AutopilotPlan(Autopilot keys, LevelFile level)
         keys.Doing = "driving to the destination";
         // Loads that can fall and machines on narrow lanes take the bends slower than a plain truck.
         var (cruise, corner) = AutopilotCare.Speeds(Level);
-        yield return new RoadFollower(keys, truck) { Cruise = cruise, Corner = corner }.Follow(path);
+        yield return new RoadFollower(keys, truck) { Cruise = cruise, Corner = corner, Gentle = AutopilotCare.Gentle(Level) }.Follow(path);
     }
 
     /// <summary>

@@ -87,6 +87,9 @@ internal sealed class RoadFollower(Autopilot keys, Truck_Simulator truck)
 
     public float Corner { get; init; } = 7f;
 
+    /// <summary>Brakes in short dabs instead of holding the brake down.</summary>
+    public bool Gentle { get; init; }
+
     public IEnumerable Follow(IReadOnlyList<Vector2> road)
     {
         var body = truck.GetComponent<RigidBody>()!;
@@ -107,7 +110,11 @@ internal sealed class RoadFollower(Autopilot keys, Truck_Simulator truck)
             var goal = BendWithin(road, segment, along, 28f) ? MathF.Min(Cruise, Corner) : Cruise;
             if (CarAhead(axle, heading))
                 goal = MathF.Min(goal, 2f);
-            Pedal(speed < goal ? Key.S : speed > goal + 1.5f ? Key.W : null);
+            Key? press = speed < goal ? Key.S : speed > goal + 1.5f ? Key.W : null;
+            // A gentle driver brakes in short dabs, so a weak hitch never feels a full stop.
+            if (press == Key.W && Gentle && Clock.Time % 0.3 > 0.05)
+                press = null;
+            Pedal(press);
             yield return null;
         }
         keys.LetAll();
