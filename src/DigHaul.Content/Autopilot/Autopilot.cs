@@ -219,14 +219,16 @@ public sealed class Autopilot : IInputSource
         while (!LevelReady(out _))
             yield return null;
         LevelReady(out var number);
-        if (!Levels.LevelReader.HasBuiltIn(number))
+        // A player's own level file (--level-file) stands in for the game's file of its number.
+        var file = Levels.UserLevel.Current;
+        if (file is null && !Levels.LevelReader.HasBuiltIn(number))
         {
             Finish(AutopilotOutcome.Stuck, "the level has no file");
             yield break;
         }
         Result = null;
         margins = new AutopilotMargins();
-        plan = new AutopilotPlan(this, Levels.LevelReader.ReadBuiltIn(number));
+        plan = new AutopilotPlan(this, file ?? Levels.LevelReader.ReadBuiltIn(number));
         lastProgress = Clock.Time;
         yield return plan.Run();
     }

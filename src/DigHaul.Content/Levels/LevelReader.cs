@@ -22,6 +22,9 @@ public static partial class LevelReader
     /// <summary>Highest (and lowest) the ground's base and its hills may stand, in units.</summary>
     public const float MaxGroundHeight = 500f;
 
+    /// <summary>How far above or below the base a sheet of water may lie, in units.</summary>
+    public const float MaxWaterHeight = 50f;
+
     public const int CurrentFormat = 1;
 
     public static readonly IReadOnlySet<string> Kinds = new HashSet<string>(StringComparer.Ordinal)
@@ -222,6 +225,14 @@ public static partial class LevelReader
                 if (r.Heights.Exists(h => h is < 0f or > 80f))
                     Add($"roads[{i}].heights", "each must be from 0 to 80");
             }
+            for (var i = 0; i < level.Water.Count; i++)
+            {
+                var w = level.Water[i];
+                Ground($"water[{i}].at", w.At);
+                Size($"water[{i}].size", w.Size, 2);
+                if (!(MathF.Abs(w.Height) <= MaxWaterHeight))
+                    Add($"water[{i}].height", $"must be from -{MaxWaterHeight} to {MaxWaterHeight} units about the base");
+            }
             for (var i = 0; i < level.Props.Count; i++)
             {
                 var p = level.Props[i];
@@ -230,6 +241,15 @@ public static partial class LevelReader
                 Ground($"props[{i}].at", p.At);
                 if (!(p.Scale > 0))
                     Add($"props[{i}].scale", "must be above 0");
+            }
+            for (var i = 0; i < level.Scenery.Count; i++)
+            {
+                var k = level.Scenery[i];
+                if (!Scenery.SceneryKits.Names.Contains(k.Kit))
+                    Add($"scenery[{i}].kit", $"\"{k.Kit}\" is not one of {string.Join(", ", Scenery.SceneryKits.Names)}");
+                Ground($"scenery[{i}].at", k.At);
+                if (Size($"scenery[{i}].size", k.Size, 2) && k.Size.Any(v => v > Scenery.SceneryKits.MaxSize))
+                    Add($"scenery[{i}].size", $"each side is at most {Scenery.SceneryKits.MaxSize:0} units");
             }
             CheckVehicles();
             for (var i = 0; i < level.WorkZones.Count; i++)
@@ -280,6 +300,7 @@ public static partial class LevelReader
                 Add("setting.ground_texture", $"\"{s.GroundTexture}\" is not one of {string.Join(", ", GroundTextures)}");
             Colour("setting.sand", s.Sand);
             Colour("setting.road", s.Road);
+            Colour("setting.water", s.Water);
             if (s.LightAngles.Length != 2)
                 Add("setting.light_angles", "expected [pitch, yaw] in degrees");
             if (!(s.LightIntensity >= 0))

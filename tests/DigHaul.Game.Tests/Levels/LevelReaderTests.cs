@@ -94,6 +94,13 @@ public sealed class LevelReaderTests
         { 1, "tutorial=[null]", "tutorial[0]", "must not be null" },
         { 5, "trailers=[null]", "trailers[0]", "must not be null" },
         { 2, "route[1].at=[1,null]", "route[1].at[1]", "must not be null" },
+        { 17, "scenery[0].kit=\"castle\"", "scenery[0].kit", "\"castle\" is not one of town_block, junction, port_yard, quay, depot_block" },
+        { 17, "scenery[0].size=[500, 20]", "scenery[0].size", "each side is at most 400 units" },
+        { 17, "scenery[0].size=[20]", "scenery[0].size", "expected [width, depth]" },
+        { 17, "scenery[0].at=[900, 0]", "scenery[0].at", "lies outside the terrain" },
+        { 18, "water[0].height=80", "water[0].height", "must be from -50 to 50" },
+        { 18, "water[0].size=[0, 10]", "water[0].size", "expected [width, depth]" },
+        { 18, "setting.water=[0.2, 0.4]", "setting.water", "expected a colour" },
     };
 
     [Theory]

@@ -36,7 +36,13 @@ public sealed class AutopilotTests(ITestOutputHelper output)
                 Assert.InRange(m.LoadMargin, 0.15f, 0.40f);
         }
         Assert.DoesNotContain(level.Host.Engine.Log.Lines, l => l.StartsWith("Error:", StringComparison.Ordinal));
+        // Where the tank is the level's limit, care leaves some of it, and luck is never needed for the rest.
+        if (FuelLimited.Contains(number))
+            Assert.InRange(result.FuelPercent, 15f, 40f);
     }
+
+    /// <summary>Levels whose fuel is meant to run close: the scattered sites and the endurance shift.</summary>
+    private static readonly int[] FuelLimited = [22, 29];
 
     [Fact]
     public void A_level_it_cannot_finish_ends_as_stuck_with_what_it_was_doing_and_where()
