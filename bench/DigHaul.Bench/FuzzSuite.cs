@@ -32,11 +32,15 @@ internal static class FuzzSuite
     private static readonly int[] Levels = Enumerable.Range(1, 30).Where(LevelReader.HasBuiltIn).ToArray();
 
     /// <summary>The cases drawn one after another from the seed, so a seed gives the same cases on every run.</summary>
-    private static void Each<T>(Gen<T> gen, string seed, int cases, Action<T> test)
+    /// <remarks><paramref name="at"/> hears each case's own seed first: with --cases 1 it gives that case alone.</remarks>
+    private static void Each<T>(Gen<T> gen, string seed, int cases, Action<string> at, Action<T> test)
     {
         var pcg = PCG.Parse(seed);
         for (var i = 0; i < cases; i++)
+        {
+            at(pcg.ToString());
             test(gen.Generate(pcg, null!, out _));
+        }
     }
 
     public static int Run(string[] args)
@@ -53,16 +57,17 @@ internal static class FuzzSuite
         var examples = new List<string>();
         using var host = new HeadlessHost(registerContent: GameContent.Register);
 
+        var replay = seed;
         void Crash(string what)
         {
             crashes++;
             if (examples.Count < 5)
-                examples.Add(what);
+                examples.Add($"{what} (this case alone: --seed {replay} --cases 1)");
         }
 
         var levelFiles = Gen.Select(Gen.Int[0, Levels.Length - 1], Gen.Enum<Edit>(), Gen.Int[0, int.MaxValue], Gen.Int[0, int.MaxValue])
             .Select((l, edit, where, extra) => (Level: Levels[l], Edit: edit, Text: Mutate(originals[Levels[l]], edit, where, extra)));
-        Each(levelFiles, seed, cases, c =>
+        Each(levelFiles, seed, cases, at => replay = at, c =>
         {
             var file = LevelReader.ResourceName(c.Level);
             LevelFile level;
@@ -103,7 +108,7 @@ internal static class FuzzSuite
         var stateFiles = Gen.Select(Gen.Enum<Edit>(), Gen.Int[0, int.MaxValue], Gen.Int[0, int.MaxValue], Gen.Bool)
             .Select((edit, where, extra, bom) => (Edit: edit, Bytes: StateBytes(edit, where, extra, bom)));
         var stateCase = 0;
-        Each(stateFiles, seed, cases, c =>
+        Each(stateFiles, seed, cases, at => replay = at, c =>
         {
             var path = Path.Combine(folder, "state-" + (stateCase++).ToString(CultureInfo.InvariantCulture), "saved-state.json");
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);

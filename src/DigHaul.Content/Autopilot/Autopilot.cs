@@ -72,8 +72,6 @@ public sealed class Autopilot : IInputSource
     /// <summary>After a win, go on to the next level (the window's demo) instead of stopping.</summary>
     public bool Continue { get; init; }
 
-    /// <summary>How close the level now played (or the last one) came to being lost.</summary>
-
     /// <summary>Every result, in order, when it goes on from level to level.</summary>
     public List<AutopilotResult> Results { get; } = new();
 

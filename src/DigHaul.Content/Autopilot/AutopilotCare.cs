@@ -24,6 +24,9 @@ internal static class AutopilotCare
         return level.Kind == "special" ? (9f, 3f) : (12f, 7f);
     }
 
+    /// <summary>Whether the truck brakes in dabs: a weak hitch on a care level tears under a held brake (a car met in a bend).</summary>
+    public static bool Gentle(LevelFile level) => level.Level >= CareFrom && level.Trailers.Count > 0;
+
     /// <summary>How far right of a road's centre line the truck keeps where cars come the other way, units.</summary>
     public const float KeepRight = 1.5f;
 

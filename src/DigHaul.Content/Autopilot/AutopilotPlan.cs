@@ -173,7 +173,7 @@ internal sealed class AutopilotPlan(Autopilot keys, LevelFile level)
         // A town's streets are lined with buildings and busy with cars: a little slower, tighter on the line.
         if (Level.Scenery.Count > 0)
             (cruise, corner) = (MathF.Min(cruise, 10f), MathF.Min(corner, 5.5f));
-        yield return new RoadFollower(keys, truck) { Cruise = cruise, Corner = corner }.Follow(path);
+        yield return new RoadFollower(keys, truck) { Cruise = cruise, Corner = corner, Gentle = AutopilotCare.Gentle(Level) }.Follow(path);
     }
 
     /// <summary>

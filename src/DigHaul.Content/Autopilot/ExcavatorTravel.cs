@@ -96,8 +96,24 @@ internal static class ExcavatorTravel
             }
             // The last point is the park, which the caller drives to and stops at.
             if (i + 2 < points.Count)
-                yield return Steer(keys, excavator, points[i + 1], 3f);
+                yield return Steer(keys, excavator, points[i + 1], TurnEarly(points[i], points[i + 1], points[i + 2]));
         }
+        // The caller's keys start from none held: a release and a press in one frame count as neither.
+        keys.LetAll();
+        yield return null;
+    }
+
+    /// <summary>
+    /// How near a point to come before heading for the next: the machine turns wide, so it turns
+    /// early into a sharp bend (where it leaves the track for a site) and keeps its line elsewhere.
+    /// </summary>
+    private static float TurnEarly(Vector2 a, Vector2 b, Vector2 c)
+    {
+        var (inward, outward) = (b - a, c - b);
+        if (inward.LengthSquared() < 1e-4f || outward.LengthSquared() < 1e-4f)
+            return 3f;
+        var cos = Vector2.Dot(Vector2.Normalize(inward), Vector2.Normalize(outward));
+        return cos < 0.7f ? MathF.Min(8f, inward.Length() / 2f) : 3f;
     }
 
     /// <summary>Where the way meets a traffic lane: the point to wait at before it, by the stretch of the way it lies on.</summary>

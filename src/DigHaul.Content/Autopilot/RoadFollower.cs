@@ -100,6 +100,9 @@ internal sealed class RoadFollower(Action<Key> hold, Action<Key> let, Action let
 
     public float Corner { get; init; } = 7f;
 
+    /// <summary>Brakes in short dabs instead of holding the brake down.</summary>
+    public bool Gentle { get; init; }
+
     public IEnumerable Follow(IReadOnlyList<Vector2> road)
     {
         var body = truck.GetComponent<RigidBody>()!;
@@ -130,7 +133,11 @@ internal sealed class RoadFollower(Action<Key> hold, Action<Key> let, Action let
             // Round a bend slowly while a car comes the other way, as a long rig swings wide out of
             // it; but only by easing off: braking hard for it would tear a weak hitch.
             var ease = bend && oncoming != 0f ? MathF.Min(goal, OncomingCorner) : goal;
-            Pedal(speed < ease ? Key.S : speed > goal + 1.5f ? Key.W : null);
+            Key? press = speed < ease ? Key.S : speed > goal + 1.5f ? Key.W : null;
+            // A gentle driver brakes in short dabs, so a weak hitch never feels a full stop.
+            if (press == Key.W && Gentle && Clock.Time % 0.3 > 0.05)
+                press = null;
+            Pedal(press);
             yield return null;
         }
         letAll();

@@ -16,6 +16,12 @@ public static partial class LevelReader
     /// <summary>Fastest cruise a traffic path may ask for, in units a second (a car at this speed crosses a level in seconds).</summary>
     public const float MaxTrafficSpeed = 60f;
 
+    /// <summary>The largest size of anything in a level, the terrain included, in units.</summary>
+    public const float MaxExtent = 4000f;
+
+    /// <summary>Most cars on one traffic path, far beyond any road's room (a huge count, found by the fuzz suite, overflowed the cars' styles).</summary>
+    public const int MaxTrafficCars = 1000;
+
     /// <summary>Widest road a level may lay, in units (a huge one left the cars that follow its surface nowhere).</summary>
     public const float MaxRoadWidth = 60f;
 
@@ -274,8 +280,8 @@ public static partial class LevelReader
                     Add($"traffic[{i}].points", "a traffic path needs at least two points");
                 for (var j = 0; j < t.Points.Count; j++)
                     Ground($"traffic[{i}].points[{j}]", t.Points[j]);
-                if (t.Cars < 0)
-                    Add($"traffic[{i}].cars", "must not be negative");
+                if (t.Cars is < 0 or > MaxTrafficCars)
+                    Add($"traffic[{i}].cars", $"must be from 0 to {MaxTrafficCars}");
                 if (!(t.Speed > 0 && t.Speed <= MaxTrafficSpeed))
                     Add($"traffic[{i}].speed", $"must be above 0 and at most {MaxTrafficSpeed} units a second");
                 for (var j = 0; j < t.TurnZones.Count; j++)
@@ -312,8 +318,7 @@ public static partial class LevelReader
         private void CheckTerrain()
         {
             var t = level.Terrain;
-            if (Size("terrain.size", t.Size, 2) && (t.Size[0] > 4000 || t.Size[1] > 4000))
-                Add("terrain.size", "a level is at most 4000 units across");
+            Size("terrain.size", t.Size, 2);
             if (!(t.Cell >= 1 && t.Cell <= 50))
                 Add("terrain.cell", "must be from 1 to 50 units");
             else if (t.Size.Length == 2 && t.Size[0] / t.Cell * (t.Size[1] / t.Cell) > 250_000)
@@ -571,6 +576,12 @@ public static partial class LevelReader
             if (size is null || size.Length != count || size.Any(v => !(v > 0) || !float.IsFinite(v)))
             {
                 Add(field, count == 2 ? "expected [width, depth], both above 0" : "expected [width, height, depth], all above 0");
+                return false;
+            }
+            // Nothing is larger than the largest terrain (a huge work zone, found by the fuzz suite, overflowed its ground's grid).
+            if (size.Any(v => v > MaxExtent))
+            {
+                Add(field, $"each part must be at most {MaxExtent:0} units (the largest terrain)");
                 return false;
             }
             return true;

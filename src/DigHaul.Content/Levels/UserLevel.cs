@@ -51,7 +51,15 @@ public static class UserLevel
         host.Engine.MakeCurrent();
         LevelFormatException? problem = null;
         var prepared = LevelScenes.Prepare(() => file, null);
-        host.Load(context => problem = Named(LevelScenes.BuildLevel(new SceneContext(context.Engine, context.Scene, prepared)), path, file), "check");
+        try
+        {
+            host.Load(context => problem = Named(LevelScenes.BuildLevel(new SceneContext(context.Engine, context.Scene, prepared)), path, file), "check");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever the builder did not expect is still only a problem of this file.
+            problem = new LevelFormatException(NameOf(path), [("$", "the level could not be built: " + e.Message)]);
+        }
         if (problem is null)
         {
             host.RunFrames(CheckFrames);

@@ -70,6 +70,7 @@ internal static class LevelBuilder
         Receivers(level, ground, vehicles);
         DigFeedback.Build(hub, vehicles, Colour(level.Setting.Sand));
         SandHeaps.Build();
+        WheelMarks.Build(vehicles, Colour(level.Setting.Sand), Colour(level.Setting.Ground));
         var targets = Route(level, ground);
         if (level.Destination is { } destination)
             Destination(destination, ground);

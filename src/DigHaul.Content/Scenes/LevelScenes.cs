@@ -60,7 +60,7 @@ internal static class LevelScenes
                     LevelBuilder.Build(level);
                     return null;
                 }
-                catch (Exception e) when (e is ArgumentException or InvalidOperationException or KeyNotFoundException or NullReferenceException or IndexOutOfRangeException)
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException or KeyNotFoundException or NullReferenceException or IndexOutOfRangeException or ArithmeticException)
                 {
                     // Never a half-built level: clear what was made and say what went wrong instead.
                     foreach (var o in context.Engine.Objects.Where(o => o.Transform.Parent is null && !o.SurvivesSceneLoad).ToArray())

@@ -127,7 +127,7 @@ public static class TrafficLayout
             add($"traffic[{index}].points", "the points must not all be the same place");
             return;
         }
-        if (spec.Cars > 0 && RoomNeeded(index, spec.Cars) > curve.Length)
+        if (spec.Cars is > 0 and <= Levels.LevelReader.MaxTrafficCars && RoomNeeded(index, spec.Cars) > curve.Length)
         {
             add($"traffic[{index}].cars",
                 $"{spec.Cars} cars need {RoomNeeded(index, spec.Cars):0} units of path (each its own length and a gap of one car length), but the path is {curve.Length:0} units long");

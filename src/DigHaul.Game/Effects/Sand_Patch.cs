@@ -44,7 +44,10 @@ public sealed class Sand_Patch : Behaviour
 
     private sealed class Tile
     {
-        public required Mesh Mesh;
+        /// <summary>The tile's full grid of samples, made when it is first dug (or at once when its sand is not flat).</summary>
+        public Mesh? Mesh;
+        public required MeshRenderer Renderer;
+        public required string Name;
         public required int X0;
         public required int Z0;
         public required int Nx;
@@ -64,7 +67,7 @@ public sealed class Sand_Patch : Behaviour
     /// Makes the patch: <paramref name="heights"/> is the untouched sand (its collider takes the
     /// same grid), <paramref name="floors"/> the lowest each sample may sink to, one a sample row by row.
     /// </summary>
-    public void Build(HeightGrid heights, float[] floors, Material material, int cellsPerTile = 12)
+    public void Build(HeightGrid heights, float[] floors, Material material, int cellsPerTile = 16)
     {
         if (floors.Length != (heights.Width + 1) * (heights.Depth + 1))
             throw new ArgumentException("A sand patch needs one floor height a sample.", nameof(floors));
@@ -92,12 +95,15 @@ public sealed class Sand_Patch : Behaviour
             {
                 var x0 = tx * tileCells;
                 var z0 = tz * tileCells;
-                var tile = new Tile { X0 = x0, Z0 = z0, Nx = Math.Min(tileCells, grid.Width - x0), Nz = Math.Min(tileCells, grid.Depth - z0), Mesh = null! };
-                tile.Mesh = TileMesh(tile, $"sand_patch_{tx}_{tz}");
-                var o = new GameObject("Sand_Tile", Transform) { Tag = GameObject.Tag };
+                var o = new GameObject("Sand_Tile", Transform);
                 var r = o.AddComponent<MeshRenderer>();
-                r.Mesh = tile.Mesh;
                 r.SharedMaterial = material;
+                var tile = new Tile { X0 = x0, Z0 = z0, Nx = Math.Min(tileCells, grid.Width - x0), Nz = Math.Min(tileCells, grid.Depth - z0), Renderer = r, Name = $"sand_patch_{tx}_{tz}" };
+                // Untouched flat sand is drawn as one quad a tile: the fine grid costs triangles only where a pit is.
+                if (Flat(tile))
+                    r.Mesh = TileMesh(tile, tile.Name + "_flat", tile.Nx, tile.Nz);
+                else
+                    r.Mesh = tile.Mesh = TileMesh(tile, tile.Name, 1, 1);
                 tiles[tz * tilesX + tx] = tile;
             }
         }
@@ -162,16 +168,28 @@ public sealed class Sand_Patch : Behaviour
                 if (s <= 0f)
                     continue;
                 var i = Index(ix, iz);
-                grid[ix, iz] = MathF.Max(floor[i], grid[ix, iz] - Bite_Depth * s * s);
+                var h = MathF.Max(floor[i], grid[ix, iz] - Bite_Depth * s * s);
+                if (h == grid[ix, iz])
+                    continue;
+                grid[ix, iz] = h;
+                Touch(ix, iz);
             }
         }
         // A steep side slides until it stands at the slope of repose; a pit's sides spread out as it deepens.
         var spread = reach + (int)MathF.Ceiling(Bite_Depth * 12f / cell);
-        var (x0, z0, x1, z1) = (Math.Max(0, cx - spread), Math.Max(0, cz - spread), Math.Min(grid.Width, cx + spread), Math.Min(grid.Depth, cz + spread));
-        Settle(x0, z0, x1, z1);
+        Settle(Math.Max(0, cx - spread), Math.Max(0, cz - spread), Math.Min(grid.Width, cx + spread), Math.Min(grid.Depth, cz + spread));
         Bites++;
-        Write(x0, z0, x1, z1);
+        // Only what changed is written (a bite at its floor changes nothing).
+        if (touched.X1 >= touched.X0)
+            Write(touched.X0, touched.Z0, touched.X1, touched.Z1);
+        touched = (int.MaxValue, int.MaxValue, -1, -1);
     }
+
+    /// <summary>The samples changed by the bite being worked out.</summary>
+    private (int X0, int Z0, int X1, int Z1) touched = (int.MaxValue, int.MaxValue, -1, -1);
+
+    private void Touch(int ix, int iz) =>
+        touched = (Math.Min(touched.X0, ix), Math.Min(touched.Z0, iz), Math.Max(touched.X1, ix), Math.Max(touched.Z1, iz));
 
     /// <summary>Moves sand from each sample to a lower neighbour until no step is steeper than the slope of repose.</summary>
     private void Settle(int x0, int z0, int x1, int z1)
@@ -207,6 +225,8 @@ public sealed class Sand_Patch : Behaviour
         var give = MathF.Min(excess / 2f, grid[hx, hz] - floor[high]);
         grid[hx, hz] -= give;
         grid[lx, lz] += excess - give;
+        Touch(hx, hz);
+        Touch(lx, lz);
         return true;
     }
 
@@ -220,6 +240,13 @@ public sealed class Sand_Patch : Behaviour
         {
             if (tile.X0 > nx1 || tile.X0 + tile.Nx < nx0 || tile.Z0 > nz1 || tile.Z0 + tile.Nz < nz0)
                 continue;
+            if (tile.Mesh is null)
+            {
+                // First dug: the tile takes its full grid, made from the sand as it now stands.
+                tile.Renderer.Mesh = tile.Mesh = TileMesh(tile, tile.Name, 1, 1);
+                Tile_Writes++;
+                continue;
+            }
             var row = tile.Nx + 1;
             var positions = tile.Mesh.Positions;
             var normals = tile.Mesh.Normals;
@@ -239,23 +266,43 @@ public sealed class Sand_Patch : Behaviour
         }
     }
 
-    private Mesh TileMesh(Tile tile, string name)
+    /// <summary>Whether every sample of the tile lies on the plane of its corners (so one quad shows it exactly).</summary>
+    private bool Flat(Tile tile)
+    {
+        var (x1, z1) = (tile.X0 + tile.Nx, tile.Z0 + tile.Nz);
+        var h00 = grid[tile.X0, tile.Z0];
+        var dx = (grid[x1, tile.Z0] - h00) / tile.Nx;
+        var dz = (grid[tile.X0, z1] - h00) / tile.Nz;
+        for (var iz = tile.Z0; iz <= z1; iz++)
+        {
+            for (var ix = tile.X0; ix <= x1; ix++)
+            {
+                if (MathF.Abs(grid[ix, iz] - (h00 + dx * (ix - tile.X0) + dz * (iz - tile.Z0))) > 1e-3f)
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The tile's surface with every <paramref name="stepX"/>-th, <paramref name="stepZ"/>-th sample (1 for all of them).</summary>
+    private Mesh TileMesh(Tile tile, string name, int stepX, int stepZ)
     {
         var b = new MeshBuilder(name);
-        var row = tile.Nx + 1;
-        for (var j = 0; j <= tile.Nz; j++)
+        var (nx, nz) = (tile.Nx / stepX, tile.Nz / stepZ);
+        var row = nx + 1;
+        for (var j = 0; j <= nz; j++)
         {
-            for (var i = 0; i <= tile.Nx; i++)
+            for (var i = 0; i <= nx; i++)
             {
-                var (ix, iz) = (tile.X0 + i, tile.Z0 + j);
+                var (ix, iz) = (tile.X0 + i * stepX, tile.Z0 + j * stepZ);
                 var p = new Vector3(grid.Origin.X + ix * grid.CellSize, grid[ix, iz], grid.Origin.Y + iz * grid.CellSize);
                 // One texture repeat every 8 units, as the flat sand had.
                 b.AddVertex(p, Normal(ix, iz), new Vector2(p.X, p.Z) / 8f, Shade(ix, iz));
             }
         }
-        for (var j = 0; j < tile.Nz; j++)
+        for (var j = 0; j < nz; j++)
         {
-            for (var i = 0; i < tile.Nx; i++)
+            for (var i = 0; i < nx; i++)
             {
                 var a = j * row + i;
                 // The collider's split: (a, a + row, a + 1) and (a + 1, a + row, a + row + 1), facing up.
@@ -282,8 +329,10 @@ public sealed class Sand_Patch : Behaviour
         var i = Index(ix, iz);
         var room = top[i] - floor[i];
         var k = room > 1e-3f ? Math.Clamp((top[i] - grid[ix, iz]) / room, 0f, 1f) : 0f;
+        // Most of the change comes in the first part of the depth, so the pit's edge reads as an edge.
+        k = MathF.Sqrt(k);
         var f = 1f - Pit_Shade * k;
-        return new Color(f, f * 0.97f, f * 0.93f);
+        return new Color(f, f * (1f - 0.08f * k), f * (1f - 0.16f * k));
     }
 
     private (int X, int Z) Nearest(Vector3 local) =>

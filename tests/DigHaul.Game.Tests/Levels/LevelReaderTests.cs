@@ -100,6 +100,8 @@ public sealed class LevelReaderTests
         { 1, "tutorial=[null]", "tutorial[0]", "must not be null" },
         { 5, "trailers=[null]", "trailers[0]", "must not be null" },
         { 2, "route[1].at=[1,null]", "route[1].at[1]", "must not be null" },
+        { 12, "traffic[0].cars=2147483647", "traffic[0].cars", "must be from 0 to 1000" },
+        { 15, "work_zones[0].size=[2147483647, 20]", "work_zones[0].size", "at most 4000 units" },
         { 17, "scenery[0].kit=\"castle\"", "scenery[0].kit", "\"castle\" is not one of town_block, junction, port_yard, quay, depot_block" },
         { 17, "scenery[0].size=[500, 20]", "scenery[0].size", "each side is at most 400 units" },
         { 17, "scenery[0].size=[20]", "scenery[0].size", "expected [width, depth]" },

@@ -41,8 +41,8 @@ public sealed class AutopilotTests(ITestOutputHelper output)
             Assert.InRange(result.FuelPercent, 15f, 40f);
     }
 
-    /// <summary>Levels whose fuel is meant to run close: the scattered sites and the endurance shift.</summary>
-    private static readonly int[] FuelLimited = [22, 29];
+    /// <summary>Levels whose fuel is meant to run close: the scattered sites, the endurance shift, and the town, port and depot digs with the finale.</summary>
+    private static readonly int[] FuelLimited = [22, 24, 26, 27, 29, 30];
 
     [Fact]
     public void A_level_it_cannot_finish_ends_as_stuck_with_what_it_was_doing_and_where()

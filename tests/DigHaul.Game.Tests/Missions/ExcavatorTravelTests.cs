@@ -30,6 +30,6 @@ public sealed class ExcavatorTravelTests
         var track = level.Roads.Single(r => r.Width < 10f).Points.Select(LevelTerrain.At).ToList();
         Assert.All(way, p => Assert.True(RoadPath.Nearest(track, p).Distance < 0.01f, $"{p} lies off the track"));
         // It leaves the track where the next site is nearest it, not at the track's end.
-        Assert.True(Vector2.Distance(way[^1], new Vector2(to[0], to[1])) < 25f);
+        Assert.Equal(RoadPath.Nearest(track, new Vector2(to[0], to[1])).Distance, Vector2.Distance(way[^1], new Vector2(to[0], to[1])), 0.01f);
     }
 }

@@ -87,6 +87,9 @@ public sealed class SandPatchTests
                 patch.Dig(pit + new Vector3(dx, 0f, dz));
         }
         Assert.True(patch.DepthAt(pit) > 0.4f, $"the pit is only {patch.DepthAt(pit):0.00} deep");
+        // Only the tiles round the pit took the fine grid; the rest of the sand is still a quad a tile.
+        var tiles = patch.GameObject.GetComponentsInChildren<MeshRenderer>().Select(r => r.Mesh!.TriangleCount).ToList();
+        Assert.InRange(tiles.Count(t => t > 2), 1, tiles.Count / 2);
 
         // The pit's floor, its walls, its rim, on grid lines and between them, the patch's edges and corners.
         var (hx, hz) = (patch.Grid.SizeX / 2f - 0.15f, patch.Grid.SizeZ / 2f - 0.15f);
