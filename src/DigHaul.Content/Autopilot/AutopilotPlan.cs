@@ -244,8 +244,8 @@ internal sealed class AutopilotPlan(Autopilot keys, LevelFile level)
         }
         keys.LetAll();
         var body = vehicle.GetComponent<RigidBody>()!;
-        // Down a slope the machine rolls on: the hand brake (inside a work zone) holds it where it is.
-        if (excavator && !body.IsKinematic && body.Velocity.Length() >= 0.2f)
+        // Down a slope the machine rolls on (it is still going down): the hand brake (inside a work zone) holds it where it is.
+        if (excavator && !body.IsKinematic && body.Velocity.Length() >= 0.2f && body.Velocity.Y < -0.1f)
             yield return Press(Key.H);
         var started = Clock.Time;
         while (body.Velocity.Length() >= 0.2f && !body.IsKinematic && Clock.Time - started < 20f)
