@@ -39,7 +39,10 @@ internal sealed class AutopilotPlan(Autopilot keys, LevelFile level)
     }
 
     /// <summary>Where the machine driven now stands, on the ground.</summary>
-    public Vector2 Where() => Driven() is { } t ? Flat(t.Position) : Vector2.Zero;
+    // A loss switches the vehicle off (a torn hitch stops the truck): where is then where it was last driven.
+    public Vector2 Where() => (lastDriven = Driven() ?? lastDriven) is { } t ? Flat(t.Position) : Vector2.Zero;
+
+    private Transform? lastDriven;
 
     private static Transform? Driven()
     {
