@@ -28,7 +28,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int locModel, locGroundBounce, locSkyColor, locViewPosition, locLightVp, locShadowParams, locShadowTaps, locShadowMap;
     private readonly ShadowPass shadows;
     private readonly Shader sky;
-    private readonly int locSkyInverse, locSkyScreen, locSkyTop, locSkyHorizon, locSkySun, locSkyGlow, locSkyClouds;
+    private readonly int locSkyRight, locSkyUp, locSkyForward, locSkyTop, locSkyHorizon, locSkySun, locSkyGlow, locSkyClouds;
 
     public SceneRenderer(GpuCache cache)
     {
@@ -55,11 +55,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locShadowTaps = RL.GetShaderLocation(shader, "shadowTaps");
         locShadowMap = RL.GetShaderLocation(shader, "shadowMap");
         shadows = new ShadowPass(cache);
-        sky = RL.LoadShaderFromMemory(null, Shaders.SkyFragment);
+        sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         if (!RL.IsShaderValid(sky))
             throw new InvalidOperationException("The sky shader did not compile.");
-        locSkyInverse = RL.GetShaderLocation(sky, "inverseViewProjection");
-        locSkyScreen = RL.GetShaderLocation(sky, "screenSize");
+        locSkyRight = RL.GetShaderLocation(sky, "viewRight");
+        locSkyUp = RL.GetShaderLocation(sky, "viewUp");
+        locSkyForward = RL.GetShaderLocation(sky, "viewForward");
         locSkyTop = RL.GetShaderLocation(sky, "skyTop");
         locSkyHorizon = RL.GetShaderLocation(sky, "skyHorizon");
         locSkySun = RL.GetShaderLocation(sky, "toSun");
@@ -305,18 +306,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 {
                     // A few rows past the horizon: a rolled or tilted view still meets the ground.
                     var rows = (int)MathF.Ceiling(Math.Min(horizon + height * 0.05f, height));
-                    DrawSky(world, viewProjection, horizonColour, width, height, rows);
+                    DrawSky(world, cam, horizonColour, width, height, rows);
                 }
                 break;
         }
     }
 
-    private void DrawSky(RenderWorld world, Matrix4x4 viewProjection, Color horizonColour, int width, int height, int rows)
+    private void DrawSky(RenderWorld world, Camera cam, Color horizonColour, int width, int height, int rows)
     {
         var settings = world.Settings;
-        Matrix4x4.Invert(viewProjection, out var inverse);
-        RL.SetShaderValueMatrix(sky, locSkyInverse, inverse.ToRaylib());
-        RL.SetShaderValue(sky, locSkyScreen, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        var tan = MathF.Tan(Math.Clamp(cam.FieldOfView, 0.1f, 179f) * EulerMath.Deg2Rad * 0.5f);
+        var aspect = height > 0 ? width / (float)height : 1f;
+        var pose = cam.Transform;
+        RL.SetShaderValue(sky, locSkyRight, pose.Right * tan * aspect, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(sky, locSkyUp, pose.Up * tan, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(sky, locSkyForward, pose.Forward, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(sky, locSkyTop, settings.SkyColor.Rgb(), ShaderUniformDataType.Vec3);
         RL.SetShaderValue(sky, locSkyHorizon, horizonColour.Rgb(), ShaderUniformDataType.Vec3);
         var sun = world.Sun;

@@ -158,17 +158,39 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// The sky behind everything, per pixel from the view ray: the sky colour overhead fading to
-    /// the horizon colour, a sun disc with a glow round it, and a few soft clouds on a plane
-    /// high above (two octaves of value noise, no textures).
+    /// The sky's rows: each corner carries its view ray (the camera's axes scaled by the view's
+    /// half-angles), which runs linearly across the window, so the pixels only normalise it.
+    /// </summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+        uniform vec3 viewRight;
+        uniform vec3 viewUp;
+        uniform vec3 viewForward;
+
+        out vec3 fragRay;
+
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec2 ndc = gl_Position.xy / gl_Position.w;
+            fragRay = viewForward + viewRight * ndc.x + viewUp * ndc.y;
+        }
+        """;
+
+    /// <summary>
+    /// The sky behind everything: the sky colour overhead fading to the horizon colour, a sun disc
+    /// with a glow round it, and a few soft clouds on a plane high above (value noise from an
+    /// arithmetic hash, no textures and no sines).
     /// </summary>
     public const string SkyFragment = """
         #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
+        in vec3 fragRay;
 
-        uniform mat4 inverseViewProjection;
-        uniform vec2 screenSize;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 toSun;
@@ -177,7 +199,12 @@ internal static class Shaders
 
         out vec4 finalColor;
 
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float hash(vec2 p)
+        {
+            vec3 q = fract(vec3(p.xyx) * 0.1031);
+            q += dot(q, q.yzx + 33.33);
+            return fract((q.x + q.y) * q.z);
+        }
 
         float noise(vec2 p)
         {
@@ -189,20 +216,18 @@ internal static class Shaders
 
         void main()
         {
-            vec2 ndc = vec2(gl_FragCoord.x / screenSize.x, gl_FragCoord.y / screenSize.y) * 2.0 - 1.0;
-            vec4 a = inverseViewProjection * vec4(ndc, -1.0, 1.0);
-            vec4 b = inverseViewProjection * vec4(ndc, 1.0, 1.0);
-            vec3 dir = normalize(b.xyz / b.w - a.xyz / a.w);
+            vec3 dir = normalize(fragRay);
             float up = max(dir.y, 0.0);
-            vec3 colour = mix(skyHorizon, skyTop, smoothstep(0.0, 0.55, pow(up, 0.7)));
+            vec3 colour = mix(skyHorizon, skyTop, smoothstep(0.0, 0.6, sqrt(up)));
             float s = max(dot(dir, toSun), 0.0);
-            colour += sunGlow * (0.22 * pow(s, 12.0) + 0.5 * pow(s, 180.0));
-            vec2 p = dir.xz / (up + 0.12) * 1.6;
-            float n = noise(p) * 0.65 + noise(p * 2.7 + 3.1) * 0.35;
-            float cover = smoothstep(1.0 - cloudiness * 0.75, 1.05 - cloudiness * 0.5, n) * smoothstep(0.02, 0.2, up);
-            vec3 cloud = mix(skyHorizon, vec3(1.0), 0.75) * (0.92 + 0.08 * s);
-            colour = mix(colour, cloud, cover * 0.85);
-            colour = mix(colour, vec3(1.0, 0.98, 0.9), smoothstep(0.9994, 0.9997, s));
+            float s2 = s * s;
+            float s8 = s2 * s2 * s2 * s2;
+            colour += sunGlow * (0.25 * s8 * s2 * s2);
+            vec2 p = dir.xz / (up + 0.1) * 1.4;
+            float n = noise(p) * 0.7 + noise(p * 2.6 + 3.1) * 0.3;
+            float cover = smoothstep(1.0 - cloudiness * 0.7, 1.1 - cloudiness * 0.5, n) * smoothstep(0.02, 0.25, up);
+            colour = mix(colour, mix(skyHorizon, vec3(1.0), 0.8), cover * 0.85);
+            colour = mix(colour, vec3(1.0, 0.98, 0.9), smoothstep(0.9993, 0.9996, s));
             finalColor = vec4(colour, 1.0);
         }
         """;

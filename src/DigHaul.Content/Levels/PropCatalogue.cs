@@ -85,5 +85,5 @@ public static class PropCatalogue
     }
 
     private static PropModel Model(MeshPart[] parts, Vector3 box) =>
-        new(MeshBuilder.Merge(parts, "prop")[0], box, new Vector3(0, box.Y / 2f, 0));
+        new(Content.Models.ModelShading.Bake(MeshBuilder.Merge(parts, "prop")[0]), box, new Vector3(0, box.Y / 2f, 0));
 }
