@@ -131,7 +131,7 @@ internal static partial class Native
     private const int GlTexture2D = 0x0DE1;
     private const int GlTextureMinFilter = 0x2801;
     private const int GlTextureMagFilter = 0x2800;
-    private const int GlLinear = 0x2601;
+    private const int GlNearest = 0x2600;
     private const int GlTextureCompareMode = 0x884C;
     private const int GlTextureCompareFunc = 0x884D;
     private const int GlCompareRefToTexture = 0x884E;
@@ -157,16 +157,16 @@ internal static partial class Native
     }
 
     /// <summary>
-    /// Makes the bound depth texture compare as it is sampled, with linear filtering, so one
-    /// lookup returns how much of a 2x2 texel patch is lit (soft shadow edges at the cost of one
-    /// tap). False where the call is not available.
+    /// Makes the bound depth texture compare as it is sampled (1 lit, 0 in shadow), texel by
+    /// texel: the shader blends neighbouring compares itself, which the software renderer does
+    /// faster than its own filtered compare. False where the call is not available.
     /// </summary>
     public static bool MakeShadowSampler()
     {
         try
         {
-            TexParameter(GlTextureMinFilter, GlLinear);
-            TexParameter(GlTextureMagFilter, GlLinear);
+            TexParameter(GlTextureMinFilter, GlNearest);
+            TexParameter(GlTextureMagFilter, GlNearest);
             TexParameter(GlTextureCompareMode, GlCompareRefToTexture);
             TexParameter(GlTextureCompareFunc, GlLessOrEqual);
             return true;

@@ -22,10 +22,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuCache cache;
     private readonly List<Camera> cameras = new();
     private readonly List<DrawItem> items = new();
-    private readonly Shader shader;
-    private readonly int locMvp, locNormal, locUv, locSurface, locColor;
-    private readonly int locSunDirection, locSunColor, locAmbient, locFog, locFogColor;
-    private readonly int locModel, locGroundBounce, locSkyColor, locViewPosition, locLightVp, locShadowParams, locShadowTaps, locShadowMap;
+    private Shader shader;
+    private int shaderTaps;
+    private int locMvp, locNormal, locUv, locSurface, locColor;
+    private int locSunDirection, locSunColor, locAmbient, locFog, locFogColor;
+    private int locModel, locGroundBounce, locSkyColor, locViewPosition, locLightVp, locShadowParams, locShadowTaps, locShadowMap;
     private readonly ShadowPass shadows;
     private readonly Shader sky;
     private readonly int locSkyRight, locSkyUp, locSkyForward, locSkyTop, locSkyHorizon, locSkySun, locSkyGlow, locSkyClouds;
@@ -33,9 +34,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuCache cache)
     {
         this.cache = cache;
-        shader = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        if (!RL.IsShaderValid(shader))
+        LoadLit(1);
+        shadows = new ShadowPass(cache);
+        sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        if (!RL.IsShaderValid(sky))
+            throw new InvalidOperationException("The sky shader did not compile.");
+        locSkyRight = RL.GetShaderLocation(sky, "viewRight");
+        locSkyUp = RL.GetShaderLocation(sky, "viewUp");
+        locSkyForward = RL.GetShaderLocation(sky, "viewForward");
+        locSkyTop = RL.GetShaderLocation(sky, "skyTop");
+        locSkyHorizon = RL.GetShaderLocation(sky, "skyHorizon");
+        locSkySun = RL.GetShaderLocation(sky, "toSun");
+        locSkyGlow = RL.GetShaderLocation(sky, "sunGlow");
+        locSkyClouds = RL.GetShaderLocation(sky, "cloudiness");
+    }
+
+    /// <summary>The lit program for a shadow of <paramref name="taps"/> taps, made again when the quality asks for another count.</summary>
+    private void LoadLit(int taps)
+    {
+        if (shader.Id != 0 && taps == shaderTaps)
+            return;
+        var made = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(taps));
+        if (!RL.IsShaderValid(made))
+        {
+            if (shader.Id != 0)
+                return;
             throw new InvalidOperationException("The lit shader did not compile.");
+        }
+        if (shader.Id != 0)
+            RL.UnloadShader(shader);
+        shader = made;
+        shaderTaps = taps;
         locMvp = RL.GetShaderLocation(shader, "mvp");
         locNormal = RL.GetShaderLocation(shader, "matNormal");
         locUv = RL.GetShaderLocation(shader, "uvTransform");
@@ -54,18 +83,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locShadowParams = RL.GetShaderLocation(shader, "shadowParams");
         locShadowTaps = RL.GetShaderLocation(shader, "shadowTaps");
         locShadowMap = RL.GetShaderLocation(shader, "shadowMap");
-        shadows = new ShadowPass(cache);
-        sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        if (!RL.IsShaderValid(sky))
-            throw new InvalidOperationException("The sky shader did not compile.");
-        locSkyRight = RL.GetShaderLocation(sky, "viewRight");
-        locSkyUp = RL.GetShaderLocation(sky, "viewUp");
-        locSkyForward = RL.GetShaderLocation(sky, "viewForward");
-        locSkyTop = RL.GetShaderLocation(sky, "skyTop");
-        locSkyHorizon = RL.GetShaderLocation(sky, "skyHorizon");
-        locSkySun = RL.GetShaderLocation(sky, "toSun");
-        locSkyGlow = RL.GetShaderLocation(sky, "sunGlow");
-        locSkyClouds = RL.GetShaderLocation(sky, "cloudiness");
     }
 
     /// <summary>Shadow casters drawn into the last frame's shadow map (0: no map).</summary>
@@ -89,6 +106,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Triangles = 0;
         RenderersDrawn = 0;
         world.CamerasInDrawOrder(cameras);
+        LoadLit(world.Quality.ShadowTaps);
         shadows.Draw(world, width, height);
         Triangles += shadows.Triangles;
         var screenCleared = false;
@@ -134,7 +152,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Normal offset of a texel and a half; a depth bias of 4 cm.
             var shadowParams = new Vector4(1f, frame.TexelSize * 1.5f, 0.04f / frame.Depth * 2f, 0f);
             Rlgl.SetUniform(locShadowParams, &shadowParams, (int)ShaderUniformDataType.Vec4, 1);
-            var taps = new Vector2(0.75f / Math.Max(1f, 2f * frame.Radius / frame.TexelSize), shadows.Taps);
+            var texels = Math.Max(1f, MathF.Round(2f * frame.Radius / frame.TexelSize));
+            var taps = new Vector2(0.75f / texels, texels);
             Rlgl.SetUniform(locShadowTaps, &taps, (int)ShaderUniformDataType.Vec2, 1);
         }
         else

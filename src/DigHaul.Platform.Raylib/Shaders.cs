@@ -93,9 +93,14 @@ internal static class Shaders
 
     /// <summary>
     /// The lit surfaces' pixels: colour times texture, lit by the ambient and by the sun where the
-    /// shadow map says the sun reaches (one filtered tap on low quality, four on higher).
+    /// shadow map says the sun reaches. The map is read with nearest compares (the software
+    /// renderer's filtered compare costs several times as much) blended like a bilinear lookup,
+    /// so an edge is soft across a texel; high quality takes four such lookups round the point,
+    /// and no taps at all leaves the map out (low quality).
+    /// There is no branch round the taps: the software renderer runs both sides of a branch for
+    /// every pixel anyway, so the tap count is built into the program.
     /// </summary>
-    public const string LitFragment = """
+    public static string LitFragment(int taps) => """
         #version 330
         in vec2 fragUv;
         in vec4 fragTint;
@@ -113,27 +118,33 @@ internal static class Shaders
 
         out vec4 finalColor;
 
+        float bilinear(vec2 at, float depth)
+        {
+            float size = shadowTaps.y;
+            vec2 texel = at * size - 0.5;
+            vec2 f = fract(texel);
+            vec2 base = (floor(texel) + 0.5) / size;
+            float step = 1.0 / size;
+            float a = texture(shadowMap, vec3(base, depth));
+            float b = texture(shadowMap, vec3(base + vec2(step, 0.0), depth));
+            float c = texture(shadowMap, vec3(base + vec2(0.0, step), depth));
+            float d = texture(shadowMap, vec3(base + vec2(step, step), depth));
+            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+        }
+
         void main()
         {
             vec4 colour = texture(texture0, fragUv) * colDiffuse * fragTint;
-            float sun = 1.0;
-            if (fragShadow.w > 0.0)
-            {
-                float lit;
-                if (shadowTaps.y > 1.5)
-                {
-                    float t = shadowTaps.x;
-                    lit = 0.25 * (texture(shadowMap, fragShadow.xyz + vec3(-t, -t, 0.0))
-                        + texture(shadowMap, fragShadow.xyz + vec3(t, -t, 0.0))
-                        + texture(shadowMap, fragShadow.xyz + vec3(-t, t, 0.0))
-                        + texture(shadowMap, fragShadow.xyz + vec3(t, t, 0.0)));
-                }
-                else
-                {
-                    lit = texture(shadowMap, fragShadow.xyz);
-                }
-                sun = mix(1.0, lit, fragShadow.w);
-            }
+        """ + (taps <= 0 ? """
+            float lit = 1.0;
+        """ : taps > 1 ? """
+            float t = shadowTaps.x;
+            float lit = 0.25 * (bilinear(fragShadow.xy + vec2(-t, -t), fragShadow.z) + bilinear(fragShadow.xy + vec2(t, -t), fragShadow.z)
+                + bilinear(fragShadow.xy + vec2(-t, t), fragShadow.z) + bilinear(fragShadow.xy + vec2(t, t), fragShadow.z));
+        """ : """
+            float lit = bilinear(fragShadow.xy, fragShadow.z);
+        """) + """
+            float sun = mix(1.0, lit, fragShadow.w);
             vec3 rgb = colour.rgb * (fragAmbient + fragSun * sun) + fragAdd;
             finalColor = vec4(mix(rgb, fogColor, fragFog), colour.a);
         }

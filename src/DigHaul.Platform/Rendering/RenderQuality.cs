@@ -16,10 +16,10 @@ public sealed class RenderQuality
 {
     public QualityLevel Level { get; set; } = QualityLevel.Medium;
 
-    /// <summary>Shadow map texels a side; the map covers the ground around the camera out to <see cref="ShadowDistance"/>.</summary>
+    /// <summary>Shadow map texels a side (0: no shadow map); the map covers the ground around the camera out to <see cref="ShadowDistance"/>.</summary>
     public int ShadowMapSize => Level switch
     {
-        QualityLevel.Low => 512,
+        QualityLevel.Low => 0,
         QualityLevel.High => 2048,
         _ => 1024,
     };
@@ -32,8 +32,17 @@ public sealed class RenderQuality
         _ => 48f,
     };
 
-    /// <summary>Shadow map taps per pixel: one filtered tap is soft by a texel, four by two.</summary>
-    public int ShadowTaps => Level == QualityLevel.Low ? 1 : 4;
+    /// <summary>
+    /// Blended shadow lookups per pixel (each four texel compares): one is soft by a texel, four
+    /// by two. Every pixel pays for them, shadowed or not (on the software renderer about a third
+    /// of a frame), so low quality takes none and draws no shadows.
+    /// </summary>
+    public int ShadowTaps => Level switch
+    {
+        QualityLevel.Low => 0,
+        QualityLevel.High => 4,
+        _ => 1,
+    };
 
     /// <summary>The share of particles effects emit (1: all of them).</summary>
     public float ParticleShare => Level switch

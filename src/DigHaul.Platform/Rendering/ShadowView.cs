@@ -15,6 +15,9 @@ public static class ShadowView
     /// <summary>How far towards the sun beyond the fitted sphere casters still count (a tall crane outside the view throws its shadow into it).</summary>
     public const float CasterReach = 40f;
 
+    /// <summary>Renderers wider than this (ground patches, long road slabs) only receive: a caster is a machine, a prop or a building.</summary>
+    public const float LargestCaster = 30f;
+
     /// <summary>
     /// The sun's view round the part of <paramref name="camera"/>'s view nearer than
     /// <paramref name="distance"/>. The box is a sphere's, so it does not change size as the
@@ -75,6 +78,8 @@ public static class ShadowView
             var m = physics is null ? r.Transform.LocalToWorld : physics.DrawMatrix(r.Transform);
             var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, m);
             var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * MaxScale(m);
+            if (radius > LargestCaster)
+                continue;
             var p = Vector3.Transform(centre, frame.LightView);
             if (MathF.Abs(p.X) > r2 + radius || MathF.Abs(p.Y) > r2 + radius || p.Z < -radius || p.Z > frame.Depth + radius)
                 continue;
