@@ -71,8 +71,8 @@ public sealed class RenderQuality
     public static QualityLevel FromFrameTime(double frameMs) => frameMs switch
     {
         <= 0 or double.NaN => QualityLevel.Medium,
-        < 3.0 => QualityLevel.High,
-        > 9.0 => QualityLevel.Low,
+        < 4.0 => QualityLevel.High,
+        > 10.0 => QualityLevel.Low,
         _ => QualityLevel.Medium,
     };
 }
