@@ -31,10 +31,25 @@ internal static class FuzzSuite
 
     private static readonly int[] Levels = Enumerable.Range(1, 30).Where(LevelReader.HasBuiltIn).ToArray();
 
+    /// <summary>The cases drawn one after another from the seed, so a seed gives the same cases on every run.</summary>
+    /// <remarks><paramref name="at"/> hears each case's own seed first: with --cases 1 it gives that case alone.</remarks>
+    private static void Each<T>(Gen<T> gen, string seed, int cases, Action<string> at, Action<T> test)
+    {
+        var pcg = PCG.Parse(seed);
+        for (var i = 0; i < cases; i++)
+        {
+            at(pcg.ToString());
+            test(gen.Generate(pcg, null!, out _));
+        }
+    }
+
     public static int Run(string[] args)
     {
         var cases = Args.Int(args, "--cases", 10_000);
-        var seed = Args.Text(args, "--seed");
+        // A seed is always printed, so any run can be repeated: CI passes a fixed one (a new rare
+        // crash then cannot fail an unrelated change), a full run without one takes a fresh one.
+        var seed = Args.Text(args, "--seed") ?? new PCG((uint)Random.Shared.Next(), (ulong)Random.Shared.NextInt64()).ToString();
+        Console.WriteLine("fuzz-seed: " + seed);
         var originals = Levels.ToDictionary(l => l, l => Original(l));
         var crashes = 0;
         var built = 0;
@@ -42,16 +57,17 @@ internal static class FuzzSuite
         var examples = new List<string>();
         using var host = new HeadlessHost(registerContent: GameContent.Register);
 
+        var replay = seed;
         void Crash(string what)
         {
             crashes++;
             if (examples.Count < 5)
-                examples.Add(what);
+                examples.Add($"{what} (this case alone: --seed {replay} --cases 1)");
         }
 
         var levelFiles = Gen.Select(Gen.Int[0, Levels.Length - 1], Gen.Enum<Edit>(), Gen.Int[0, int.MaxValue], Gen.Int[0, int.MaxValue])
             .Select((l, edit, where, extra) => (Level: Levels[l], Edit: edit, Text: Mutate(originals[Levels[l]], edit, where, extra)));
-        levelFiles.Sample(c =>
+        Each(levelFiles, seed, cases, at => replay = at, c =>
         {
             var file = LevelReader.ResourceName(c.Level);
             LevelFile level;
@@ -86,13 +102,13 @@ internal static class FuzzSuite
             {
                 Crash($"{file} {c.Edit}: {e.GetType().Name} from the builder: {e.Message}");
             }
-        }, iter: cases, threads: 1, seed: seed);
+        });
 
         var folder = Directory.CreateTempSubdirectory("dighaul-fuzz-").FullName;
         var stateFiles = Gen.Select(Gen.Enum<Edit>(), Gen.Int[0, int.MaxValue], Gen.Int[0, int.MaxValue], Gen.Bool)
             .Select((edit, where, extra, bom) => (Edit: edit, Bytes: StateBytes(edit, where, extra, bom)));
         var stateCase = 0;
-        stateFiles.Sample(c =>
+        Each(stateFiles, seed, cases, at => replay = at, c =>
         {
             var path = Path.Combine(folder, "state-" + (stateCase++).ToString(CultureInfo.InvariantCulture), "saved-state.json");
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -117,7 +133,7 @@ internal static class FuzzSuite
                 Crash($"saved state {c.Edit}: {e.GetType().Name} from the store: {e.Message}");
             }
             Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
-        }, iter: cases, threads: 1, seed: seed);
+        });
         Directory.Delete(folder, recursive: true);
 
         Print("fuzz-cases", 2 * cases);

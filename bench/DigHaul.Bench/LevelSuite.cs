@@ -125,6 +125,8 @@ internal static class LevelSuite
             Raylib_cs.Raylib.BeginDrawing();
             window.Scene.Render(world, window.Width, window.Height);
             Raylib_cs.Raylib.EndDrawing();
+            // The frame count moves on, so the minimap is redrawn at its own interval as in play.
+            window.Cache.EndFrame();
             sceneOnly[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         Array.Sort(sceneOnly);

@@ -26,7 +26,12 @@ internal sealed unsafe class PlainLoop : IDisposable
     private PlainDraw[] mainDraws = [];
     private PlainDraw[] mapDraws = [];
     private Matrix4x4 mainView, mainProjection, mapView, mapProjection;
+    private Raylib_cs.Color sky, horizon, mapClear;
+    private int skyHeight;
     private int mapInterval = 1;
+    // DrawMesh draws by index only when the mesh's index pointer is set; the window frees its
+    // copies of the data after upload, so the plain draws point at this (never read) instead.
+    private readonly ushort* indexMarker = (ushort*)RL.MemAlloc(sizeof(ushort));
     private long frames;
 
     /// <summary>Takes the cameras' draws now; <paramref name="collectUi"/> adds the frame's interface commands (the interface kit's and the scene's), else the scene's own.</summary>
@@ -52,12 +57,26 @@ internal sealed unsafe class PlainLoop : IDisposable
         mainDraws = Snapshot(main);
         mainView = main.ViewMatrix;
         mainProjection = main.ProjectionMatrix(window.Width / (float)window.Height);
+        // The sky as the window clears it: the fog colour, and a gradient above the horizon.
+        var settings = world.Settings;
+        horizon = (settings.Fog ? settings.FogColor : settings.SkyColor).ToRaylib();
+        sky = settings.SkyColor.ToRaylib();
+        var forward = main.Transform.Forward;
+        var level = new Vector3(forward.X, 0, forward.Z);
+        skyHeight = 0;
+        if (level.LengthSquared() > 1e-4f)
+        {
+            var clip = Vector4.Transform(new Vector4(Vector3.Normalize(level), 0f), mainView * mainProjection);
+            if (clip.W > 0)
+                skyHeight = (int)MathF.Ceiling(Math.Clamp((1f - clip.Y / clip.W) * 0.5f * window.Height, 0, window.Height));
+        }
         if (cameras.FirstOrDefault(c => c.TargetTexture is not null) is { } map)
         {
             mapDraws = Snapshot(map);
             mapView = map.ViewMatrix;
             mapProjection = map.ProjectionMatrix(1f);
             mapInterval = Math.Max(1, map.TargetTexture!.UpdateInterval);
+            mapClear = map.ClearColor.ToRaylib();
         }
         ui.Clear();
         if (collectUi is null)
@@ -76,7 +95,9 @@ internal sealed unsafe class PlainLoop : IDisposable
             var m = item.Renderer.SharedMaterial!;
             var s = m.MainTextureScale;
             var o = m.MainTextureOffset;
-            list.Add(new PlainDraw(window.Cache.Mesh(item.Renderer.Mesh!), item.World, m.Color.ToVector4(),
+            var mesh = window.Cache.Mesh(item.Renderer.Mesh!);
+            mesh.Indices = indexMarker;
+            list.Add(new PlainDraw(mesh, item.World, m.Color.ToVector4(),
                 window.Cache.Texture(m.MainTexture), new Vector4(s.X, -s.Y, o.X, 1f - o.Y), new Vector2(m.Unlit ? 1 : 0, 0)));
         }
         return list.ToArray();
@@ -91,12 +112,13 @@ internal sealed unsafe class PlainLoop : IDisposable
         if (frames++ % mapInterval == 0 && mapDraws.Length > 0)
         {
             RL.BeginTextureMode(mapTarget);
-            RL.ClearBackground(new Raylib_cs.Color(46, 56, 51, 255));
+            RL.ClearBackground(mapClear);
             DrawMeshes(mapDraws, mapView, mapProjection);
             RL.EndTextureMode();
         }
-        RL.ClearBackground(new Raylib_cs.Color(194, 212, 235, 255));
-        RL.DrawRectangleGradientV(0, 0, window.Width, 300, new Raylib_cs.Color(107, 158, 230, 255), new Raylib_cs.Color(194, 212, 235, 255));
+        RL.ClearBackground(horizon);
+        if (skyHeight > 0)
+            RL.DrawRectangleGradientV(0, 0, window.Width, skyHeight, sky, horizon);
         DrawMeshes(mainDraws, mainView, mainProjection);
         foreach (var c in SkipInterface ? [] : ui)
         {
@@ -156,5 +178,6 @@ internal sealed unsafe class PlainLoop : IDisposable
         RL.UnloadRenderTexture(mapTarget);
         // The material's shader belongs to the window; free the material's maps alone.
         RL.MemFree(material.Maps);
+        RL.MemFree(indexMarker);
     }
 }

@@ -49,7 +49,7 @@ public sealed class RunOptions
 /// keys, the mouse and the window size to the engine. F11 switches to full screen and back;
 /// F12 saves a screenshot into the data folder.
 /// </summary>
-public sealed class GameWindow : IDisposable
+public sealed class GameWindow : IDisposable, IWindowControl
 {
     /// <summary>What the executable prints when there is no display to open a window on.</summary>
     public const string NoDisplayMessage =
@@ -117,11 +117,29 @@ public sealed class GameWindow : IDisposable
 
     internal FontLibrary Fonts => fonts;
 
+    /// <summary>Window mode, size, frame cap and sync, changed while the window is open.</summary>
+    public void Apply(WindowRequest request)
+    {
+        var borderless = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (borderless != request.Borderless)
+            RL.ToggleBorderlessWindowed();
+        // A borderless window covers the monitor: its size is the monitor's, and the size asked for waits for windowed mode.
+        if (!request.Borderless && (RL.GetScreenWidth() != request.Width || RL.GetScreenHeight() != request.Height))
+            RL.SetWindowSize(request.Width, request.Height);
+        if (request.VSync)
+            RL.SetWindowState(ConfigFlags.VSyncHint);
+        else
+            RL.ClearWindowState(ConfigFlags.VSyncHint);
+        RL.SetTargetFPS(request.TargetFps);
+        log.Info(FormattableString.Invariant($"Window: {(request.Borderless ? "borderless full screen" : $"{request.Width} x {request.Height}")}, frame cap {(request.TargetFps == 0 ? "off" : request.TargetFps.ToString(System.Globalization.CultureInfo.InvariantCulture))}, vertical sync {(request.VSync ? "on" : "off")}."));
+    }
+
     /// <summary>Connects the engine to this window's input and sound.</summary>
     public void Attach(Engine engine)
     {
         engine.InputSource = input;
         engine.GetSystem<AudioSystem>().Backend = Audio;
+        engine.Services.Window = this;
     }
 
     /// <summary>Runs frames until the window closes, the game quits or the frame count is reached. Returns the exit code.</summary>

@@ -12,13 +12,15 @@ public sealed class CommandLine
         Usage: DigHaul [options]     (each option also takes its value as --option=value)
           --scene NAME        start in a scene: an index (0 first, 1 menu, N + 1 level N) or a name (look, yard, sandbox, ...)
           --level N           start level N (1 to 30) through the loader
+          --level-file PATH   play your own level file (see docs/level-format.md); a bad file says what is wrong
+          --check-level PATH  check a level file without opening the window: exit 0 when playable, 2 with its problems
           --headless          run with no window (needs --frames)
           --frames N          run N frames (1 to 10000000), then exit
           --screenshot FILE   with --frames: save a PNG (FILE ends in .png) of the window after the last frame, then exit
           --data-dir DIR      keep saved state, settings, log and screenshots in DIR
           --window WxH        open the window at this size (such as 1600x900), over the settings
           --controls LOOK     on-screen controls: auto (key strip, pads once the mouse is used), keys or touch
-          --autoplay          with --level: the autopilot plays it (headless: exits 0 on a win, 3 otherwise)
+          --autoplay          with --level or --level-file: the autopilot plays it (headless: exits 0 on a win, 3 otherwise)
           --help              show this text
         """;
 
@@ -26,6 +28,8 @@ public sealed class CommandLine
 
     public string? Scene { get; private set; }
     public int? Level { get; private set; }
+    public string? LevelFile { get; private set; }
+    public string? CheckLevel { get; private set; }
     public bool Headless { get; private set; }
     public bool Autoplay { get; private set; }
     public int? Frames { get; private set; }
@@ -43,6 +47,8 @@ public sealed class CommandLine
         ("--autoplay", [], true),
         ("--scene", [], false),
         ("--level", [], false),
+        ("--level-file", [], false),
+        ("--check-level", [], false),
         ("--frames", [], false),
         ("--screenshot", [], false),
         ("--data-dir", [], false),
@@ -92,8 +98,13 @@ public sealed class CommandLine
             if (c.Apply(name, value) is { } problem)
                 return Fail(problem, out error);
         }
-        if (c.Autoplay && c.Level is null)
-            return Fail("--autoplay needs --level N", out error);
+        if (c.CheckLevel is not null && (c.Scene ?? c.LevelFile ?? c.Screenshot) is not null || c.CheckLevel is not null && (c.Level ?? c.Frames) is not null
+            || c.CheckLevel is not null && (c.Headless || c.Autoplay))
+            return Fail("--check-level checks a file and starts nothing: give it on its own", out error);
+        if (c.LevelFile is not null && (c.Scene is not null || c.Level is not null))
+            return Fail("give --level-file on its own, without --scene or --level", out error);
+        if (c.Autoplay && c.Level is null && c.LevelFile is null)
+            return Fail("--autoplay needs --level N (or --level-file PATH)", out error);
         if (c.Headless && c.Frames is null && !c.Autoplay)
             return Fail("--headless needs --frames N", out error);
         if (c.Screenshot is not null && c.Headless)
@@ -130,6 +141,12 @@ public sealed class CommandLine
                     return Needs(name);
                 Level = level;
                 return null;
+            case "--level-file":
+                LevelFile = value;
+                return null;
+            case "--check-level":
+                CheckLevel = value;
+                return null;
             case "--frames":
                 if (long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var big) && big > MaxFrames)
                     return $"--frames {value} is too large: at most {MaxFrames.ToString(CultureInfo.InvariantCulture)} frames";
@@ -162,6 +179,8 @@ public sealed class CommandLine
     {
         "--scene" => "--scene needs a scene index or name",
         "--level" => "--level needs a level number from 1 to 30",
+        "--level-file" => "--level-file needs the path of a level file",
+        "--check-level" => "--check-level needs the path of a level file",
         "--frames" => "--frames needs a positive number of frames",
         "--screenshot" => "--screenshot needs a file name",
         "--data-dir" => "--data-dir needs a folder",

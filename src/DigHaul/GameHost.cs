@@ -58,7 +58,6 @@ internal static class GameHost
         AdSettingsFile.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), engine);
         var size = options.Window ?? (settings.Width, settings.Height);
         ControlsLayout.Setting = options.Controls ?? ControlsLayout.ParseSetting(settings.Controls) ?? ControlsSetting.Auto;
-        engine.GetSystem<DigHaul.Platform.Audio.AudioSystem>().PlayerVolume = settings.MasterVolume;
         var quality = DigHaul.Platform.Rendering.RenderQuality.Parse(settings.Quality);
         engine.GetSystem<DigHaul.Platform.Rendering.RenderWorld>().Quality.Level = quality ?? DigHaul.Platform.Rendering.QualityLevel.Medium;
         using var window = GameWindow.Open(new WindowOptions
@@ -97,6 +96,7 @@ internal static class GameHost
         var path = Path.Combine(GameSettings.Folder(options.DataDir is null ? null : dataFolder), GameSettings.FileName);
         var settings = GameSettings.Load(shipped, path, engine.Log);
         settings.FilePath = path;
+        settings.ApplyVolumes(engine.GetSystem<DigHaul.Platform.Audio.AudioSystem>());
         GameSettings.Current = settings;
         Bindings.Current = settings.Bindings;
         LinkSettings.Apply(settings);
@@ -108,11 +108,13 @@ internal static class GameHost
     {
         // --level N starts at the first scene as a player would, which then goes straight to level N through the loader.
         GameContent.DirectLevel = options.Level;
+        if (options.LevelFile is { } path && !LevelCheck.Install(engine, path, options.Headless))
+            return null;
         var name = options.Scene ?? "0";
         var scene = engine.Scenes.Find(name);
         if (scene is not null)
             return scene;
-        if (options.Scene is null && options.Level is null)
+        if (options.Scene is null && options.Level is null && options.LevelFile is null)
             return engine.Scenes.Find("empty");
         Console.Error.WriteLine($"DigHaul: there is no scene '{name}'. Scenes: {string.Join(", ", engine.Scenes.All.Select(s => s.Name).Order())}");
         Console.Error.WriteLine(CommandLine.Usage);

@@ -16,6 +16,9 @@ if (options.Help)
     return 0;
 }
 
+if (options.CheckLevel is { } levelPath)
+    return LevelCheck.Run(levelPath);
+
 var dataFolder = options.DataDir is { } dir ? Path.GetFullPath(dir) : DataFolders.Default();
 try
 {

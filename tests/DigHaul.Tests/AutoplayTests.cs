@@ -17,6 +17,16 @@ public sealed class AutoplayTests : IDisposable
     }
 
     [Fact]
+    public void Headless_autoplay_wins_a_level_file_of_the_players_own()
+    {
+        var file = Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "..", "..", "..", "..", "..", "docs", "examples", "my-level.json");
+        var run = GameProcess.Run("dotnet", [GameProcess.GameDll, "--level-file", file, "--autoplay", "--headless", "--data-dir", Path.Combine(folder, "data")],
+            new Dictionary<string, string?>(), TimeSpan.FromSeconds(120));
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Matches(@"autoplay: won level 1 in \d+ s \(par 150 s", run.Output);
+    }
+
+    [Fact]
     public void Autoplay_with_no_level_is_refused_with_a_reason()
     {
         var run = GameProcess.Run("dotnet", [GameProcess.GameDll, "--autoplay", "--headless"], new Dictionary<string, string?>(), TimeSpan.FromSeconds(60));

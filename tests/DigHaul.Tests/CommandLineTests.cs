@@ -54,4 +54,26 @@ public sealed class CommandLineTests : IDisposable
         // The player's file is left as it was: nothing they wrote is lost.
         Assert.Equal(content, File.ReadAllText(Path.Combine(data, "settings.json")));
     }
+
+    [Fact]
+    public void Check_level_exits_0_for_a_playable_file_and_2_with_its_problems_otherwise()
+    {
+        var good = Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "..", "..", "..", "..", "..", "docs", "examples", "my-level.json");
+        var ok = Game("--check-level", good);
+        Assert.True(ok.ExitCode == 0, ok.Errors);
+        Assert.Contains("playable: level 1, \"Back Yard Dig\"", ok.Output, StringComparison.Ordinal);
+
+        var bad = Path.Combine(folder, "bad level.json");
+        File.WriteAllText(bad, File.ReadAllText(good).Replace("\"par_time\": 150", "\"par_time\": -1", StringComparison.Ordinal));
+        var refused = Game("--check-level", bad);
+        Assert.Equal(2, refused.ExitCode);
+        Assert.StartsWith("bad level.json: par_time: must be a number of seconds above 0", refused.Errors, StringComparison.Ordinal);
+        // A path is only a path: no shell, no globbing, and a folder is named as one.
+        Assert.Contains("no file '" + Path.Combine(folder, "*.json") + "'", Game("--check-level", Path.Combine(folder, "*.json")).Errors, StringComparison.Ordinal);
+        Assert.Equal(2, Game("--check-level", folder).ExitCode);
+        // Played headless, the same lines come out and the run ends with the same code.
+        var played = Game("--level-file", bad, "--headless", "--frames", "10", "--data-dir", Path.Combine(folder, "data"));
+        Assert.Equal(2, played.ExitCode);
+        Assert.Contains("bad level.json: par_time: must be", played.Errors, StringComparison.Ordinal);
+    }
 }

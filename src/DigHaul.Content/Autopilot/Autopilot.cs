@@ -23,13 +23,17 @@ public enum AutopilotOutcome
 /// <summary>The end of one level played by the autopilot, with what the player would read off the screen.</summary>
 public sealed record AutopilotResult(AutopilotOutcome Outcome, int Level, float Seconds, float Par, float FuelPercent, float ConditionPercent, string Why, Vector2 Where)
 {
+    /// <summary>How near the hitch and the loads came to their limits, for a level that has them.</summary>
+    public AutopilotMargins? Margins { get; init; }
+
     /// <summary>One line for the console: "autoplay: won level 3 in 95 s (par 160 s, fuel 88 %, condition 100 %)".</summary>
     public override string ToString()
     {
         var c = CultureInfo.InvariantCulture;
-        return Outcome == AutopilotOutcome.Won
+        var line = Outcome == AutopilotOutcome.Won
             ? string.Format(c, "autoplay: won level {0} in {1:0} s (par {2:0} s, fuel {3:0} %, condition {4:0} %)", Level, Seconds, Par, FuelPercent, ConditionPercent)
             : string.Format(c, "autoplay: {0} level {1} after {2:0} s: {3} at ({4:0}, {5:0})", Outcome == AutopilotOutcome.Lost ? "lost" : "gave up on", Level, Seconds, Why, Where.X, Where.Y);
+        return Margins?.ToString() is { Length: > 0 } margins ? line + "; " + margins : line;
     }
 }
 
@@ -52,6 +56,7 @@ public sealed class Autopilot : IInputSource
     private readonly Stack<IEnumerator> routines = new();
     private Vector2? pointer;
     private AutopilotPlan? plan;
+    private AutopilotMargins margins = new();
     private double lastProgress;
     private Vector2 progressAnchor;
     private int progressMark = -1;
@@ -176,6 +181,7 @@ public sealed class Autopilot : IInputSource
         }
         if (!plan.Started)
             return;
+        margins.Sample();
         var mark = plan.Mark();
         var at = plan.Where();
         if (mark != progressMark || Vector2.Distance(at, progressAnchor) > 3f)
@@ -195,7 +201,8 @@ public sealed class Autopilot : IInputSource
         var health = hub?.GetComponent<Health_Manager>()?.Health ?? 0f;
         var elapsed = hub?.GetComponent<Level_Result>()?.Elapsed ?? 0f;
         Result = new AutopilotResult(outcome, plan?.Level.Level ?? 0, elapsed, plan?.Level.ParTime ?? 0f,
-            fuel / FullTank * 100f, health, why, plan?.Where() ?? Vector2.Zero);
+            fuel / FullTank * 100f, health, why, plan?.Where() ?? Vector2.Zero)
+        { Margins = margins };
         Results.Add(Result);
         Engine.Current.Log.Info(Result.ToString());
         LetAll();
@@ -212,13 +219,16 @@ public sealed class Autopilot : IInputSource
         while (!LevelReady(out _))
             yield return null;
         LevelReady(out var number);
-        if (!Levels.LevelReader.HasBuiltIn(number))
+        // A player's own level file (--level-file) stands in for the game's file of its number.
+        var file = Levels.UserLevel.Current;
+        if (file is null && !Levels.LevelReader.HasBuiltIn(number))
         {
             Finish(AutopilotOutcome.Stuck, "the level has no file");
             yield break;
         }
         Result = null;
-        plan = new AutopilotPlan(this, Levels.LevelReader.ReadBuiltIn(number));
+        margins = new AutopilotMargins();
+        plan = new AutopilotPlan(this, file ?? Levels.LevelReader.ReadBuiltIn(number));
         lastProgress = Clock.Time;
         yield return plan.Run();
     }

@@ -113,6 +113,7 @@ internal sealed class AutopilotPlan(Autopilot keys, LevelFile level)
             if (body.IsKinematic)
                 yield return Press(Key.H);
             keys.Doing = $"driving the excavator to {id}";
+            yield return ExcavatorTravel.Through(keys, Level, house, park, ExcavatorTravel.Way(Level, Flat(house.Position), park));
             yield return DriveTo(house, park, 1.2f, excavator: true);
         }
         if (!body.IsKinematic)
@@ -126,7 +127,10 @@ internal sealed class AutopilotPlan(Autopilot keys, LevelFile level)
             var toReceiver = MathF.Atan2(to.X - house.Position.X, to.Z - house.Position.Z) * EulerMath.Rad2Deg;
             yield return Lever(Key.R, () => false, 1.5f);
             yield return SwingTo(boom, DigBearing(zone, Flat(house.Position), toReceiver));
-            yield return Lever(Key.F, () => bucket.HasSand, 8f);
+            // The arm down, then the bucket dug in with the wrist: a pit is deeper than the arm alone reaches.
+            yield return Lever(Key.F, () => bucket.HasSand || ArmDown(boom), 8f);
+            if (!bucket.HasSand)
+                yield return Lever(Key.G, () => bucket.HasSand, 4f);
             yield return Lever(Key.R, () => false, 2.5f);
             keys.Doing = $"pouring load {load + 1} into {id}";
             yield return SwingTo(boom, toReceiver);
@@ -160,10 +164,16 @@ internal sealed class AutopilotPlan(Autopilot keys, LevelFile level)
         }
         var destination = LevelTerrain.At(Level.Destination!.At);
         var path = RoadPath.To(Level, Flat(truck.Transform.Position), destination);
+        if (Level.Scenery.Count > 0)
+            path = TownTurns.Round(path);
+        path = AutopilotCare.Lane(Level, path);
         keys.Doing = "driving to the destination";
         // Loads that can fall and machines on narrow lanes take the bends slower than a plain truck.
-        var (cruise, corner) = Level.Cargo.Count > 0 ? (11f, 6.5f) : Level.Kind == "special" ? (9f, 3f) : (12f, 7f);
-        yield return new RoadFollower(keys, truck) { Cruise = cruise, Corner = corner }.Follow(path);
+        var (cruise, corner) = AutopilotCare.Speeds(Level);
+        // A town's streets are lined with buildings and busy with cars: a little slower, tighter on the line.
+        if (Level.Scenery.Count > 0)
+            (cruise, corner) = (MathF.Min(cruise, 10f), MathF.Min(corner, 5.5f));
+        yield return new RoadFollower(keys, truck) { Cruise = cruise, Corner = corner, Gentle = AutopilotCare.Gentle(Level) }.Follow(path);
     }
 
     /// <summary>
@@ -234,6 +244,9 @@ internal sealed class AutopilotPlan(Autopilot keys, LevelFile level)
         }
         keys.LetAll();
         var body = vehicle.GetComponent<RigidBody>()!;
+        // Down a slope the machine rolls on: the hand brake (inside a work zone) holds it where it is.
+        if (excavator && !body.IsKinematic && body.Velocity.Length() >= 0.2f)
+            yield return Press(Key.H);
         var started = Clock.Time;
         while (body.Velocity.Length() >= 0.2f && !body.IsKinematic && Clock.Time - started < 20f)
             yield return null;
@@ -271,6 +284,8 @@ internal sealed class AutopilotPlan(Autopilot keys, LevelFile level)
     }
 
     internal static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
+
+    private static bool ArmDown(Excavator_Simulator boom) => MathF.Abs(Wrap180(boom.Part_Arm.LocalEulerAngles.X - boom.Min_Arm.LocalEulerAngles.X)) < 0.05f;
 
     internal static float Wrap180(float degrees)
     {

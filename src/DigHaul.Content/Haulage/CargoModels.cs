@@ -24,6 +24,7 @@ public static class CargoModels
         ["dozer"] = new(() => FromVehicle(DozerModel.Build())),
         ["tank"] = new(Tank),
         ["crate"] = new(Crate),
+        ["roller"] = new(Roller),
     };
 
     public static Cargo Get(string model) => Built[model].Value;
@@ -59,6 +60,30 @@ public static class CargoModels
         foreach (var z in new[] { -1.2f, 1.2f })
             b.AddCylinder(new Vector3(0, 0.95f, z), 0.72f, 0.14f, 14, Axis.Z, new Color(0.95f, 0.8f, 0.1f), new Color(0.95f, 0.8f, 0.1f), smooth: false);
         b.AddCylinder(new Vector3(0, 1.7f, 0.4f), 0.22f, 0.2f, 8, Axis.Y, ModelKit.Steel, smooth: false);
+        return Boxed(b.ToMesh());
+    }
+
+    /// <summary>A small road roller: two steel drums, the engine between them, the seat under a frame.</summary>
+    private static Cargo Roller()
+    {
+        var b = new MeshBuilder("Cargo_Roller");
+        const float r = 0.4f;
+        foreach (var z in new[] { -0.64f, 0.64f })
+        {
+            b.AddCylinder(new Vector3(0, r, z), r, 1.2f, 14, Axis.X, ModelKit.Steel, ModelKit.DarkSteel);
+            b.AddBox(new Vector3(0, r + 0.42f, z), new Vector3(1.26f, 0.08f, 0.9f), ModelKit.MachineYellow);
+        }
+        b.AddBox(new Vector3(0, 0.62f, 0), new Vector3(0.9f, 0.6f, 0.5f), ModelKit.MachineYellow);
+        b.AddBox(new Vector3(0, 1.0f, 0.45f), new Vector3(1.0f, 0.36f, 0.7f), ModelKit.MachineYellow);
+        b.AddBox(new Vector3(0, 1.05f, -0.35f), new Vector3(0.45f, 0.12f, 0.45f), ModelKit.Black);
+        b.AddBox(new Vector3(0, 1.3f, -0.56f), new Vector3(0.45f, 0.4f, 0.08f), ModelKit.Black);
+        foreach (var x in new[] { -0.5f, 0.5f })
+        {
+            ModelKit.AddBeam(b, new Vector3(x, 0.85f, -0.75f), new Vector3(x, 2.0f, -0.75f), 0.07f, 0.07f, ModelKit.Black, Vector3.UnitZ);
+            ModelKit.AddBeam(b, new Vector3(x, 0.85f, 0.1f), new Vector3(x, 2.0f, 0.1f), 0.07f, 0.07f, ModelKit.Black, Vector3.UnitZ);
+        }
+        b.AddBox(new Vector3(0, 2.03f, -0.33f), new Vector3(1.1f, 0.06f, 1.0f), ModelKit.MachineYellow);
+        b.AddBox(new Vector3(0, 2.09f, -0.33f), new Vector3(0.12f, 0.06f, 0.12f), new Color(0.95f, 0.5f, 0.05f));
         return Boxed(b.ToMesh());
     }
 

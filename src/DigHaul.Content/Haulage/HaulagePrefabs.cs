@@ -43,6 +43,12 @@ internal static class HaulagePrefabs
     /// <summary>A trailer as made; <paramref name="DeckSize"/> is the size of its "Cargo" deck (zero for a box).</summary>
     public sealed record Trailer(GameObject Root, RigidBody Body, ModelObjects Model, Vector3 DeckSize, GameObject Support, Attach_Trailer Hitch, ConfigurableJoint Joint);
 
+    /// <summary>How long the deck is that a truck (<paramref name="trailerModel"/> null) or a trailer of that model carries machinery on; 0 for a box.</summary>
+    public static float DeckLength(string? trailerModel) =>
+        trailerModel is null ? TruckDeckSize.Z
+        : TrailerKinds.TryGetValue(trailerModel, out var kind) && TrailerModels[kind].Value.Anchors.TryGetValue("Cargo", out var deck) ? deck.Size.Z
+        : 0f;
+
     /// <summary>The low-loader truck's deck, where its machinery is spread.</summary>
     public static readonly Vector3 TruckDeckSize = new(FlatbedModel.Width - 0.2f, 0.1f, 5.8f);
 
@@ -256,12 +262,22 @@ internal static class HaulagePrefabs
     public static List<Machinary_Drop> PlaceCargo(IReadOnlyList<CargoSpec> specs, GameObject holder, Transform deck, Vector3 deckSize, Truck_Simulator truck)
     {
         var made = new List<Machinary_Drop>();
+        var models = specs.Select(s => CargoModels.Get(s.Model)).ToArray();
+        // Several loads stand end to end, the first at the back, with equal gaps between them and the deck's ends.
+        var gap = (deckSize.Z - models.Sum(m => m.BoxSize.Z)) / (specs.Count + 1);
+        var back = -deckSize.Z / 2f;
         for (var i = 0; i < specs.Count; i++)
         {
             var spec = specs[i];
-            var model = CargoModels.Get(spec.Model);
+            var model = models[i];
             var o = new GameObject("Cargo_" + spec.Model, holder.Transform) { Layer = VehiclePrefabs.VehicleLayer };
-            var along = deckSize.Z * ((i + 0.5f) / specs.Count - 0.5f);
+            var along = 0f;
+            if (specs.Count > 1)
+            {
+                back += gap;
+                along = back + model.BoxSize.Z / 2f - model.BoxCenter.Z;
+                back += model.BoxSize.Z;
+            }
             o.Transform.LocalPosition = holder.Transform.InverseTransformPoint(deck.TransformPoint(new Vector3(0f, 0.02f, along)));
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = model.Mesh;

@@ -45,7 +45,13 @@ public sealed class LevelFile
 
     public List<RoadSpec> Roads { get; init; } = new();
 
+    /// <summary>Still water lying in the ground's dips: rivers, ponds, harbour basins.</summary>
+    public List<WaterSpec> Water { get; init; } = new();
+
     public List<PropSpec> Props { get; init; } = new();
+
+    /// <summary>Kits of scenery laid out by area: town blocks, junctions, port yards, quays.</summary>
+    public List<ScenerySpec> Scenery { get; init; } = new();
 
     public List<VehicleSpec> Vehicles { get; init; } = new();
 
@@ -112,6 +118,9 @@ public sealed class LevelSetting
     public float[] Sand { get; init; } = [0.82f, 0.68f, 0.42f];
 
     public float[] Road { get; init; } = [0.25f, 0.25f, 0.27f];
+
+    /// <summary>The colour of the level's water; an alpha below 1 lets the river bed show through.</summary>
+    public float[] Water { get; init; } = [0.2f, 0.42f, 0.5f, 0.82f];
 }
 
 /// <summary>The ground: a height grid of <c>size</c> units centred on the origin, with hills.</summary>
@@ -153,6 +162,20 @@ public sealed class SurfaceSpec
     public float Heading { get; init; }
 }
 
+/// <summary>A flat sheet of water: drawn, never driven on (a machine that goes in sinks to the bed below).</summary>
+public sealed class WaterSpec
+{
+    public float[] At { get; init; } = [];
+
+    /// <summary>[width, depth].</summary>
+    public float[] Size { get; init; } = [];
+
+    public float Heading { get; init; }
+
+    /// <summary>Height of the surface above the terrain's base (negative: below it, in a dip).</summary>
+    public float Height { get; init; } = -1f;
+}
+
 /// <summary>A road: a polyline of [x, z] points and a width; its surface is tagged "Road".</summary>
 public sealed class RoadSpec
 {
@@ -177,6 +200,23 @@ public sealed class PropSpec
 
     /// <summary>Tagged "Props": a vehicle that hits it takes damage.</summary>
     public bool Hazard { get; init; } = true;
+}
+
+/// <summary>One piece of a scenery kit, filling <see cref="Size"/> around <see cref="At"/>.</summary>
+public sealed class ScenerySpec
+{
+    /// <summary>town_block, junction, port_yard or quay.</summary>
+    public string Kit { get; init; } = "";
+
+    public float[] At { get; init; } = [];
+
+    /// <summary>[width, depth].</summary>
+    public float[] Size { get; init; } = [];
+
+    public float Heading { get; init; }
+
+    /// <summary>Picks the heights and colours of what the kit puts there; the same seed makes the same block.</summary>
+    public int Seed { get; init; }
 }
 
 public sealed class VehicleSpec

@@ -16,11 +16,20 @@ public static partial class LevelReader
     /// <summary>Fastest cruise a traffic path may ask for, in units a second (a car at this speed crosses a level in seconds).</summary>
     public const float MaxTrafficSpeed = 60f;
 
+    /// <summary>The largest size of anything in a level, the terrain included, in units.</summary>
+    public const float MaxExtent = 4000f;
+
+    /// <summary>Most cars on one traffic path, far beyond any road's room (a huge count, found by the fuzz suite, overflowed the cars' styles).</summary>
+    public const int MaxTrafficCars = 1000;
+
     /// <summary>Widest road a level may lay, in units (a huge one left the cars that follow its surface nowhere).</summary>
     public const float MaxRoadWidth = 60f;
 
     /// <summary>Highest (and lowest) the ground's base and its hills may stand, in units.</summary>
     public const float MaxGroundHeight = 500f;
+
+    /// <summary>How far above or below the base a sheet of water may lie, in units.</summary>
+    public const float MaxWaterHeight = 50f;
 
     public const int CurrentFormat = 1;
 
@@ -42,7 +51,7 @@ public static partial class LevelReader
 
     public static readonly IReadOnlySet<string> TrailerModels = new HashSet<string>(StringComparer.Ordinal) { "box", "flatbed", "low_loader" };
 
-    public static readonly IReadOnlySet<string> CargoModels = new HashSet<string>(StringComparer.Ordinal) { "forklift", "dozer", "tank", "crate" };
+    public static readonly IReadOnlySet<string> CargoModels = new HashSet<string>(StringComparer.Ordinal) { "forklift", "dozer", "tank", "crate", "roller" };
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -222,6 +231,14 @@ public static partial class LevelReader
                 if (r.Heights.Exists(h => h is < 0f or > 80f))
                     Add($"roads[{i}].heights", "each must be from 0 to 80");
             }
+            for (var i = 0; i < level.Water.Count; i++)
+            {
+                var w = level.Water[i];
+                Ground($"water[{i}].at", w.At);
+                Size($"water[{i}].size", w.Size, 2);
+                if (!(MathF.Abs(w.Height) <= MaxWaterHeight))
+                    Add($"water[{i}].height", $"must be from -{MaxWaterHeight} to {MaxWaterHeight} units about the base");
+            }
             for (var i = 0; i < level.Props.Count; i++)
             {
                 var p = level.Props[i];
@@ -230,6 +247,15 @@ public static partial class LevelReader
                 Ground($"props[{i}].at", p.At);
                 if (!(p.Scale > 0))
                     Add($"props[{i}].scale", "must be above 0");
+            }
+            for (var i = 0; i < level.Scenery.Count; i++)
+            {
+                var k = level.Scenery[i];
+                if (!Scenery.SceneryKits.Names.Contains(k.Kit))
+                    Add($"scenery[{i}].kit", $"\"{k.Kit}\" is not one of {string.Join(", ", Scenery.SceneryKits.Names)}");
+                Ground($"scenery[{i}].at", k.At);
+                if (Size($"scenery[{i}].size", k.Size, 2) && k.Size.Any(v => v > Scenery.SceneryKits.MaxSize))
+                    Add($"scenery[{i}].size", $"each side is at most {Scenery.SceneryKits.MaxSize:0} units");
             }
             CheckVehicles();
             for (var i = 0; i < level.WorkZones.Count; i++)
@@ -254,8 +280,8 @@ public static partial class LevelReader
                     Add($"traffic[{i}].points", "a traffic path needs at least two points");
                 for (var j = 0; j < t.Points.Count; j++)
                     Ground($"traffic[{i}].points[{j}]", t.Points[j]);
-                if (t.Cars < 0)
-                    Add($"traffic[{i}].cars", "must not be negative");
+                if (t.Cars is < 0 or > MaxTrafficCars)
+                    Add($"traffic[{i}].cars", $"must be from 0 to {MaxTrafficCars}");
                 if (!(t.Speed > 0 && t.Speed <= MaxTrafficSpeed))
                     Add($"traffic[{i}].speed", $"must be above 0 and at most {MaxTrafficSpeed} units a second");
                 for (var j = 0; j < t.TurnZones.Count; j++)
@@ -280,6 +306,7 @@ public static partial class LevelReader
                 Add("setting.ground_texture", $"\"{s.GroundTexture}\" is not one of {string.Join(", ", GroundTextures)}");
             Colour("setting.sand", s.Sand);
             Colour("setting.road", s.Road);
+            Colour("setting.water", s.Water);
             if (s.LightAngles.Length != 2)
                 Add("setting.light_angles", "expected [pitch, yaw] in degrees");
             if (!(s.LightIntensity >= 0))
@@ -291,8 +318,7 @@ public static partial class LevelReader
         private void CheckTerrain()
         {
             var t = level.Terrain;
-            if (Size("terrain.size", t.Size, 2) && (t.Size[0] > 4000 || t.Size[1] > 4000))
-                Add("terrain.size", "a level is at most 4000 units across");
+            Size("terrain.size", t.Size, 2);
             if (!(t.Cell >= 1 && t.Cell <= 50))
                 Add("terrain.cell", "must be from 1 to 50 units");
             else if (t.Size.Length == 2 && t.Size[0] / t.Cell * (t.Size[1] / t.Cell) > 250_000)
@@ -482,6 +508,20 @@ public static partial class LevelReader
                 if (c.ExplosionForce < 0)
                     Add($"cargo[{i}].explosion_force", "must not be negative");
             }
+            // Several loads on one deck stand end to end: together they must fit it (one alone is centred, whatever its length).
+            foreach (var deck in level.Cargo.Select((c, i) => (c, i)).GroupBy(x => x.c.Vehicle, StringComparer.Ordinal))
+            {
+                var loads = deck.ToList();
+                if (loads.Count < 2 || loads.Exists(x => !CargoModels.Contains(x.c.Model)))
+                    continue;
+                var length = loads.Sum(x => Haulage.CargoModels.Get(x.c.Model).BoxSize.Z);
+                var room = Haulage.HaulagePrefabs.DeckLength(trailers.TryGetValue(deck.Key, out var t) ? t.Model : null);
+                if (length > room)
+                {
+                    Add($"cargo[{loads[^1].i}].vehicle", string.Create(CultureInfo.InvariantCulture,
+                        $"the {loads.Count} loads on \"{deck.Key}\" are {length:0.0} long end to end, more than its deck's {room:0.0}"));
+                }
+            }
         }
 
         private void CheckRoute()
@@ -536,6 +576,12 @@ public static partial class LevelReader
             if (size is null || size.Length != count || size.Any(v => !(v > 0) || !float.IsFinite(v)))
             {
                 Add(field, count == 2 ? "expected [width, depth], both above 0" : "expected [width, height, depth], all above 0");
+                return false;
+            }
+            // Nothing is larger than the largest terrain (a huge work zone, found by the fuzz suite, overflowed its ground's grid).
+            if (size.Any(v => v > MaxExtent))
+            {
+                Add(field, $"each part must be at most {MaxExtent:0} units (the largest terrain)");
                 return false;
             }
             return true;

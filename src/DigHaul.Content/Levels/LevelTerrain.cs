@@ -109,6 +109,9 @@ public static class LevelTerrain
             pads.Add((At(d.At), new Vector2(d.Size[0], d.Size[2]).Length() / 2f));
         foreach (var t in level.Trailers)
             pads.Add((At(t.At), 10f));
+        // Buildings and container stacks stand on level ground.
+        foreach (var k in level.Scenery)
+            pads.Add((At(k.At), new Vector2(k.Size[0], k.Size[1]).Length() / 2f));
         return pads;
     }
 

@@ -4,8 +4,8 @@ using DigHaul.Platform.Assets;
 
 namespace DigHaul.Content.Levels;
 
-/// <summary>A prop's look and the box that collides for it, at scale 1, standing on y = 0.</summary>
-public sealed record PropModel(Mesh Mesh, Vector3 BoxSize, Vector3 BoxCentre);
+/// <summary>A prop's look and the box that collides for it, at scale 1, standing on y = 0; one that is not solid (reeds, a bridge's rails) has no collider.</summary>
+public sealed record PropModel(Mesh Mesh, Vector3 BoxSize, Vector3 BoxCentre, bool Solid = true);
 
 /// <summary>
 /// The props a level file can place by model name: the one list of their names, and their
@@ -13,7 +13,8 @@ public sealed record PropModel(Mesh Mesh, Vector3 BoxSize, Vector3 BoxCentre);
 /// </summary>
 public static class PropCatalogue
 {
-    private static readonly Dictionary<string, Func<PropModel>> Makers = MakersByName();
+    private static readonly Dictionary<string, Func<PropModel>> Makers =
+        new(MakersByName().Concat(Scenery.SceneryProps.Makers()), StringComparer.Ordinal);
     private static readonly Dictionary<string, Lazy<PropModel>> Models =
         Makers.ToDictionary(p => p.Key, p => new Lazy<PropModel>(p.Value), StringComparer.Ordinal);
 
@@ -30,7 +31,7 @@ public static class PropCatalogue
     {
         var orange = new Color(1f, 0.45f, 0.08f);
         var white = new Color(0.95f, 0.95f, 0.92f);
-        return new Dictionary<string, Func<PropModel>>(StringComparer.Ordinal)
+        var makers = new Dictionary<string, Func<PropModel>>(StringComparer.Ordinal)
         {
             ["cone"] = () => Model(
                 [MeshPart.At(MeshBuilder.Frustum(0.32f, 0.05f, 0.9f, 10, orange), Vector3.Zero, Quaternion.Identity),
@@ -82,8 +83,11 @@ public static class PropCatalogue
                 new Vector3(6f, 4.8f, 5f)),
             ["sand_pile"] = () => Model([MeshPart.At(MeshBuilder.Cone(4.5f, 2.6f, 10, new Color(0.86f, 0.7f, 0.44f)), Vector3.Zero, Quaternion.Identity)], new Vector3(5f, 2.2f, 5f)),
         };
+        foreach (var (name, make) in Scenery.RiverProps.Makers.Concat(Scenery.RoughGroundProps.Makers))
+            makers[name] = make;
+        return makers;
     }
 
-    private static PropModel Model(MeshPart[] parts, Vector3 box) =>
-        new(Content.Models.ModelShading.Bake(MeshBuilder.Merge(parts, "prop")[0]), box, new Vector3(0, box.Y / 2f, 0));
+    internal static PropModel Model(MeshPart[] parts, Vector3 box, bool solid = true) =>
+        new(Content.Models.ModelShading.Bake(MeshBuilder.Merge(parts, "prop")[0]), box, new Vector3(0, box.Y / 2f, 0), solid);
 }

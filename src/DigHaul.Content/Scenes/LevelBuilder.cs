@@ -15,7 +15,11 @@ using DigHaul.Platform.UI;
 namespace DigHaul.Content.Scenes;
 
 /// <summary>What a level's preparation made off the main thread: the file, its ground, the ground's patches and the minimap's coarse ground.</summary>
-internal sealed record PreparedLevel(LevelFile Level, HeightGrid Ground, IReadOnlyList<TerrainPatch> GroundPatches, IReadOnlyList<Mesh> MapGround);
+internal sealed record PreparedLevel(LevelFile Level, HeightGrid Ground, IReadOnlyList<TerrainPatch> GroundPatches, IReadOnlyList<Mesh> MapGround)
+{
+    /// <summary>The ground as built, with a basin dug under each work zone's sand (the ground itself without zones).</summary>
+    public HeightGrid? Dug { get; init; }
+}
 
 /// <summary>
 /// Turns a level file into a level scene: the ground, roads, surfaces and props; the interface;
@@ -45,12 +49,13 @@ internal static class LevelBuilder
     {
         progress?.Report(0.2f);
         var ground = LevelTerrain.Build(level);
+        var dug = SandPatches.Carve(level, ground);
         progress?.Report(0.6f);
-        var patches = MeshBuilder.TerrainPatches(ground, GroundPatchCells, GroundLevels, 1f / 4f);
+        var patches = MeshBuilder.TerrainPatches(dug, GroundPatchCells, GroundLevels, 1f / 4f);
         // The minimap shows some 6 units a pixel: every 4th sample is as much as it can show.
         var map = MeshBuilder.CoarseTerrain(ground, 4, 1f / 4f);
         progress?.Report(1f);
-        return new PreparedLevel(level, ground, patches, map);
+        return new PreparedLevel(level, ground, patches, map) { Dug = dug };
     }
 
     public static void Build(PreparedLevel prepared)
@@ -64,6 +69,8 @@ internal static class LevelBuilder
         WorkZones(level, ground);
         Receivers(level, ground, vehicles);
         DigFeedback.Build(hub, vehicles, Colour(level.Setting.Sand));
+        SandHeaps.Build();
+        WheelMarks.Build(vehicles, Colour(level.Setting.Sand), Colour(level.Setting.Ground));
         var targets = Route(level, ground);
         if (level.Destination is { } destination)
             Destination(destination, ground);
@@ -129,7 +136,7 @@ internal static class LevelBuilder
 
         // The bucket fills where it touches an object named "Terrain" inside a work zone.
         var terrain = new GameObject(ObjectNames.Terrain);
-        terrain.AddComponent<TerrainCollider>().HeightGrid = ground;
+        terrain.AddComponent<TerrainCollider>().HeightGrid = prepared.Dug ?? ground;
         var groundTexture = s.GroundTexture switch
         {
             "gravel" => TextureFactory.Gravel(),
@@ -166,11 +173,12 @@ internal static class LevelBuilder
         var sandMaterial = new Material("sand", Colour(s.Sand), TextureFactory.Sand()) { Style = SurfaceStyle.Sand, CastsShadows = false };
         foreach (var surface in level.Surfaces)
             Surface(surface.Tag, LevelTerrain.At(surface.At), new Vector2(surface.Size[0], surface.Size[1]), surface.Heading, ground, surface.Tag == Tags.Sand ? sandMaterial : roadMaterial);
-        foreach (var zone in level.WorkZones)
-            Surface(Tags.Sand, LevelTerrain.At(zone.At), new Vector2(zone.Size[0], zone.Size[1]), zone.Heading, ground, sandMaterial, zone.Slope);
+        SandPatches.Build(level, ground, prepared.Dug ?? ground, sandMaterial);
 
+        Scenery.Water.Build(level);
         foreach (var prop in level.Props)
             Prop(prop, ground);
+        Scenery.SceneryBuilder.Build(level, ground, new Material("junction", Colour(s.Road), TextureFactory.RoadAsphalt(laneMarks: false)));
     }
 
     /// <summary>A flat strip between two points (a stretch of road), with a thin box that the ground ray finds first.</summary>
@@ -193,13 +201,12 @@ internal static class LevelBuilder
         r.SharedMaterial = roadTexture ? new Material(material) { MainTextureScale = new Vector2(1f, length / width) } : material;
     }
 
-    private static void Surface(string tag, Vector2 at, Vector2 size, float heading, HeightGrid ground, Material material, float slope = 0f)
+    private static void Surface(string tag, Vector2 at, Vector2 size, float heading, HeightGrid ground, Material material)
     {
         // Sand is named "Terrain" so that the bucket fills on it; a road patch is named "Road".
         var o = new GameObject(tag == Tags.Sand ? ObjectNames.Terrain : "Road") { Tag = tag };
         o.Transform.Position = new Vector3(at.X, ground.HeightAt(at.X, at.Y) + 0.04f, at.Y);
-        // A sloping zone's sand lies on its plane: the far edge up (a negative pitch lifts the nose).
-        o.Transform.Rotation = EulerMath.FromEuler(-slope, heading, 0f);
+        o.Transform.Rotation = EulerMath.FromEuler(0f, heading, 0f);
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(size.X, 0.4f, size.Y);
         box.Center = new Vector3(0f, -0.2f, 0f);
@@ -219,6 +226,8 @@ internal static class LevelBuilder
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = model.Mesh;
         r.SharedMaterial = PropMaterial.Value;
+        if (!model.Solid)
+            return;
         var box = o.AddComponent<BoxCollider>();
         box.Size = model.BoxSize;
         box.Center = model.BoxCentre;
@@ -299,7 +308,10 @@ internal static class LevelBuilder
         var sand = new GameObject("Sand", o.Transform);
         sand.Transform.LocalPosition = new Vector3(0f, size.Y - 0.25f, 0f);
         var sr = sand.AddComponent<MeshRenderer>();
-        sr.Mesh = MeshBuilder.Box(new Vector3(size.X - 0.4f, 0.5f, size.Z - 0.4f), Vector3.Zero, new Color(0.86f, 0.7f, 0.44f));
+        // A load heaped a little over the rim.
+        var load = new MeshBuilder("dumpster_sand");
+        Models.ModelKit.AddMound(load, new Vector3(0f, -0.45f, 0f), size.X - 0.4f, size.Z - 0.4f, 1f, 0.4f, new Color(0.86f, 0.7f, 0.44f));
+        sr.Mesh = load.ToMesh();
         sr.SharedMaterial = PropMaterial.Value;
         receiver = o.AddComponent<Dumpster_Sand_Trigger>();
         receiver.SandMesh = sand;

@@ -45,27 +45,32 @@ internal static class LevelScenes
 
     public static void Build(SceneContext context)
     {
+        if (BuildLevel(context) is { } problem)
+            ErrorScene.Build(problem);
+    }
+
+    /// <summary>Builds the prepared level; when it cannot be, nothing of it is left and the problem comes back to show.</summary>
+    internal static LevelFormatException? BuildLevel(SceneContext context)
+    {
         switch (context.Prepared)
         {
             case PreparedLevel level:
                 try
                 {
                     LevelBuilder.Build(level);
+                    return null;
                 }
-                catch (Exception e) when (e is ArgumentException or InvalidOperationException or KeyNotFoundException or NullReferenceException or IndexOutOfRangeException)
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException or KeyNotFoundException or NullReferenceException or IndexOutOfRangeException or ArithmeticException)
                 {
                     // Never a half-built level: clear what was made and say what went wrong instead.
                     foreach (var o in context.Engine.Objects.Where(o => o.Transform.Parent is null && !o.SurvivesSceneLoad).ToArray())
                         GameObject.Destroy(o);
-                    ErrorScene.Build(new LevelFormatException(LevelReader.ResourceName(level.Level.Level), [("$", "the level could not be built: " + e.Message)]));
+                    return new LevelFormatException(LevelReader.ResourceName(level.Level.Level), [("$", "the level could not be built: " + e.Message)]);
                 }
-                break;
             case LevelFormatException problem:
-                ErrorScene.Build(problem);
-                break;
+                return problem;
             default:
-                ErrorScene.Build(new LevelFormatException(context.Scene.Name, [("$", "the level was not prepared")]));
-                break;
+                return new LevelFormatException(context.Scene.Name, [("$", "the level was not prepared")]);
         }
     }
 }

@@ -61,8 +61,11 @@ internal static class LevelUi
         var pause = UiBuilder.Button("Button_Pause", display, UiLayout.At(UiAnchor.TopRight, -236, -24, 72, 72), "II", null, Palette.PanelLight, fontSize: 34, labelColor: Palette.Paper);
         pause.OnClick.AddListener(() => GameObject.MainCamera!.GetComponent<UI_Manager>()!.On_Pause());
         // Offers of help with fuel and damage; the rescue offers bring their buttons later.
-        game.Panel_Fuel = Prompt(display, "Panel_Fuel", "Running low on fuel!");
-        game.Panel_Health = Prompt(display, "Panel_Health", "Your machine is badly damaged!");
+        // On a canvas of their own that the keys and the pad reach (the display's steer instead), up only with the display.
+        var prompts = UiBuilder.Canvas("Canvas_Prompts", display.SortingOrder);
+        prompts.GameObject.AddComponent<ShownWithDisplay>().Display = display.GameObject;
+        game.Panel_Fuel = Prompt(prompts, "Panel_Fuel", "Running low on fuel!");
+        game.Panel_Health = Prompt(prompts, "Panel_Health", "Your machine is badly damaged!");
 
         // The hub's placeholder readout gives way to the level's own, on a canvas of its own that
         // is up from the level's start (its set-up looks for the briefing, which the tap hides).
@@ -123,13 +126,19 @@ internal static class LevelUi
         var assign = panel.GameObject.AddComponent<AssignPauseButtons>();
         assign.PausePanel = panel.GameObject;
         ui.Canvas_Pause = panel.GameObject;
-        var box = UiBuilder.Panel("Box", panel, UiLayout.Centered(520, 460), Palette.Panel);
+        var box = UiBuilder.Panel("Box", panel, UiLayout.Centered(520, 536), Palette.Panel);
         UiBuilder.Label("Title", box, UiLayout.At(UiAnchor.Top, 0, -24, 480, 70), "PAUSED", 52, color: Palette.Amber, bold: true);
-        UiBuilder.Button("Button_Resume", box, UiLayout.Centered(360, 64, 0, 70), "RESUME", assign.On_Resume, Palette.Amber, fontSize: 30);
-        UiBuilder.Button("Button_Restart", box, UiLayout.Centered(360, 64, 0, -6), "RESTART", assign.On_Restart, Palette.Paper, fontSize: 30);
-        UiBuilder.Button("Button_Menu", box, UiLayout.Centered(360, 64, 0, -82), "MAIN MENU", assign.On_MainMenu, Palette.Paper, fontSize: 30);
-        UiBuilder.Button("Button_Store", box, UiLayout.Centered(175, 64, -92, -158), "GARAGE", assign.On_Store, Palette.Paper, fontSize: 30);
-        UiBuilder.Button("Button_Settings", box, UiLayout.Centered(175, 64, 92, -158), "SETTINGS", () => SettingsScreen.Open(), Palette.Paper, fontSize: 26);
+        UiBuilder.Button("Button_Resume", box, UiLayout.Centered(360, 64, 0, 108), "RESUME", assign.On_Resume, Palette.Amber, fontSize: 30);
+        // The briefing again, as the "?" beside the minimap shows it: the way to it with keys or a pad.
+        UiBuilder.Button("Button_Mission", box, UiLayout.Centered(360, 64, 0, 32), "MISSION", () =>
+        {
+            assign.On_Resume();
+            GameObject.FindObjectOfType<DistanceCalculator>()?.ShowInstruction();
+        }, Palette.Paper, fontSize: 30);
+        UiBuilder.Button("Button_Restart", box, UiLayout.Centered(360, 64, 0, -44), "RESTART", assign.On_Restart, Palette.Paper, fontSize: 30);
+        UiBuilder.Button("Button_Menu", box, UiLayout.Centered(360, 64, 0, -120), "MAIN MENU", assign.On_MainMenu, Palette.Paper, fontSize: 30);
+        UiBuilder.Button("Button_Store", box, UiLayout.Centered(175, 64, -92, -196), "GARAGE", assign.On_Store, Palette.Paper, fontSize: 30);
+        UiBuilder.Button("Button_Settings", box, UiLayout.Centered(175, 64, 92, -196), "SETTINGS", () => SettingsScreen.Open(), Palette.Paper, fontSize: 26);
     }
 
     private static void Results(UI_Manager ui, Game_Manager game, float parTime)

@@ -53,6 +53,7 @@ internal static class MainMenuScene
         source.Clip = Music.Value;
         source.Loop = true;
         source.PlayOnAwake = false;
+        source.Channel = AudioChannel.Music;
         var audio = music.AddComponent<Audio_Manager>();
         audio.Audio_ON = Icons.SoundOn;
         audio.Audio_OFF = Icons.SoundOff;

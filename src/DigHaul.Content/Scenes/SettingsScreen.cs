@@ -83,16 +83,27 @@ public sealed class SettingsScreen : Behaviour
         switch (page)
         {
             case Page.Display:
-                Value(0, "Window", () => settings.WindowMode == WindowMode.Borderless ? "borderless full screen" : "windowed",
-                    () => settings.WindowMode = settings.WindowMode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed);
+                Value(0, "Window", () => settings.WindowMode == WindowMode.Borderless ? "borderless full screen" : "windowed", () =>
+                {
+                    settings.WindowMode = settings.WindowMode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed;
+                    ApplyWindow();
+                });
                 Value(1, "Window size", () => $"{settings.Width} x {settings.Height}", () =>
                 {
                     var i = Array.FindIndex(Sizes, s => s.W == settings.Width && s.H == settings.Height);
                     (settings.Width, settings.Height) = Sizes[(i + 1) % Sizes.Length];
+                    ApplyWindow();
                 });
-                Value(2, "Frame cap", () => settings.FrameCap == 0 ? "off" : settings.FrameCap.ToString(CultureInfo.InvariantCulture),
-                    () => settings.FrameCap = settings.FrameCap switch { 30 => 60, 60 => 0, _ => 30 });
-                Value(3, "Vertical sync", () => settings.VSync ? "on" : "off", () => settings.VSync = !settings.VSync);
+                Value(2, "Frame cap", () => settings.FrameCap == 0 ? "off" : settings.FrameCap.ToString(CultureInfo.InvariantCulture), () =>
+                {
+                    settings.FrameCap = settings.FrameCap switch { 30 => 60, 60 => 0, _ => 30 };
+                    ApplyWindow();
+                });
+                Value(3, "Vertical sync", () => settings.VSync ? "on" : "off", () =>
+                {
+                    settings.VSync = !settings.VSync;
+                    ApplyWindow();
+                });
                 Value(4, "On-screen controls", () => settings.Controls, () =>
                 {
                     settings.Controls = settings.Controls switch { "auto" => "keys", "keys" => "touch", _ => "auto" };
@@ -110,16 +121,24 @@ public sealed class SettingsScreen : Behaviour
                     if (RenderQuality.Parse(settings.Quality) is { } level)
                         Engine.Current.GetSystem<RenderWorld>().Quality.Level = level;
                 });
-                status.Value = "Window, size, frame cap and sync apply at the next start.";
+                status.Value = "Window, size, frame cap and sync change at once and are kept for the next start.";
                 break;
             case Page.Sound:
                 Value(0, "Master volume", () => GameSettings.Percent(settings.MasterVolume), () =>
                 {
                     settings.MasterVolume = Step(settings.MasterVolume);
-                    Engine.Current.GetSystem<AudioSystem>().PlayerVolume = settings.MasterVolume;
+                    settings.ApplyVolumes(Engine.Current.GetSystem<AudioSystem>());
                 });
-                Value(1, "Music volume", () => GameSettings.Percent(settings.MusicVolume), () => settings.MusicVolume = Step(settings.MusicVolume));
-                Value(2, "Effects volume", () => GameSettings.Percent(settings.EffectsVolume), () => settings.EffectsVolume = Step(settings.EffectsVolume));
+                Value(1, "Music volume", () => GameSettings.Percent(settings.MusicVolume), () =>
+                {
+                    settings.MusicVolume = Step(settings.MusicVolume);
+                    settings.ApplyVolumes(Engine.Current.GetSystem<AudioSystem>());
+                });
+                Value(2, "Effects volume", () => GameSettings.Percent(settings.EffectsVolume), () =>
+                {
+                    settings.EffectsVolume = Step(settings.EffectsVolume);
+                    settings.ApplyVolumes(Engine.Current.GetSystem<AudioSystem>());
+                });
                 status.Value = "Each press adds 10 %; past 100 % the volume goes back to 0.";
                 break;
             case Page.Controls:
@@ -128,6 +147,10 @@ public sealed class SettingsScreen : Behaviour
         }
         Refresh();
     }
+
+    /// <summary>The window takes the display page's values at once (there is none to change in a headless run).</summary>
+    private void ApplyWindow() =>
+        Engine.Current.Services.Window?.Apply(new WindowRequest(settings.Width, settings.Height, settings.WindowMode == WindowMode.Borderless, settings.VSync, settings.FrameCap));
 
     private static float Step(float v) => v >= 0.999f ? 0f : MathF.Min(1f, MathF.Round((v + 0.1f) * 10f) / 10f);
 

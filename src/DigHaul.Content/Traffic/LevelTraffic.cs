@@ -1,6 +1,7 @@
 using System.Numerics;
 using DigHaul.Content.Levels;
 using DigHaul.Content.Models;
+using DigHaul.Game.Missions;
 using DigHaul.Game.Traffic;
 using DigHaul.Platform;
 using DigHaul.Platform.Assets;
@@ -30,8 +31,12 @@ public static class TrafficLayout
         return cars * 2f * longest;
     }
 
-    /// <summary>How far before and after a corner of the file's points a path starts to round it.</summary>
-    public const float CornerRound = 8f;
+    /// <summary>
+    /// How far before and after a corner of the file's points a path starts to round it: short,
+    /// as rounding cuts towards the inside of the bend, and a car on the outside lane rounding
+    /// from further off crossed the centre line into the player's way.
+    /// </summary>
+    public const float CornerRound = 4f;
 
     /// <summary>The path on flat ground at height 0 (lengths barely differ from the built path's on a level's flat roads).</summary>
     public static PathCurve FlatCurve(TrafficSpec spec) => new(Nodes(spec), spec.Loop);
@@ -122,7 +127,7 @@ public static class TrafficLayout
             add($"traffic[{index}].points", "the points must not all be the same place");
             return;
         }
-        if (spec.Cars > 0 && RoomNeeded(index, spec.Cars) > curve.Length)
+        if (spec.Cars is > 0 and <= Levels.LevelReader.MaxTrafficCars && RoomNeeded(index, spec.Cars) > curve.Length)
         {
             add($"traffic[{index}].cars",
                 $"{spec.Cars} cars need {RoomNeeded(index, spec.Cars):0} units of path (each its own length and a gap of one car length), but the path is {curve.Length:0} units long");
@@ -151,8 +156,13 @@ public static class LevelTraffic
         var cars = new List<TrafficCar>();
         if (level.Traffic.Count == 0)
             return cars;
+        // Every part of a rig can be in a car's way: the vehicles, the trailers behind them and the loads on their decks.
         foreach (var vehicle in playerVehicles)
             TrafficPrefabs.ShowToTraffic(vehicle);
+        foreach (var trailer in GameObject.FindObjectsOfType<Trailer_Brake>(includeInactive: true))
+            TrafficPrefabs.ShowToTraffic(trailer.GameObject);
+        foreach (var load in GameObject.FindObjectsOfType<Machinary_Drop>(includeInactive: true))
+            TrafficPrefabs.ShowToTraffic(load.GameObject);
         var surface = SurfaceHeight(level, ground);
         for (var i = 0; i < level.Traffic.Count; i++)
         {

@@ -166,20 +166,37 @@ public static class TrafficPrefabs
         pathLength / wheelRadius * EulerMath.Rad2Deg / 40000f;
 
     /// <summary>
-    /// Lets the traffic's rays see a player's vehicle. Its own objects sit on the layer ray casts
-    /// skip (so its ground check sees the ground), so thin walls round its body box, on the
-    /// default layer and tagged "Player_Vehicle", stand in for it; a ray down through the middle
-    /// of the vehicle still meets no part of it.
+    /// How low a rig's silhouette reaches, above its base: the cars' rays run at about a unit,
+    /// under a trailer's floor and a deck's edge, and must still meet them.
     /// </summary>
-    public static void ShowToTraffic(GameObject vehicle)
+    public const float ShellFloor = 0.3f;
+
+    /// <summary>
+    /// Lets the traffic's rays see a part of the player's rig: a vehicle, a trailer or a load.
+    /// Its own objects sit on the layer ray casts skip (so its ground check sees the ground), so
+    /// thin walls round its colliders' bounds, down to <see cref="ShellFloor"/>, on the default
+    /// layer and tagged "Player_Vehicle", stand in for it. Only rays see them: they touch
+    /// nothing, and a ray down through the middle of the part still meets none of them.
+    /// </summary>
+    public static void ShowToTraffic(GameObject part)
     {
-        var body = vehicle.GetComponents<BoxCollider>().FirstOrDefault(b => !b.IsTrigger);
-        if (body is null)
+        if (part.Transform.Find("Traffic_Shell") is not null)
             return;
-        var shell = new GameObject("Traffic_Shell", vehicle.Transform) { Tag = "Player_Vehicle" };
+        var boxes = part.GetComponents<BoxCollider>().Where(b => !b.IsTrigger).ToList();
+        if (boxes.Count == 0)
+            return;
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        foreach (var b in boxes)
+        {
+            min = Vector3.Min(min, b.Center - b.Size / 2f);
+            max = Vector3.Max(max, b.Center + b.Size / 2f);
+        }
+        min.Y = MathF.Min(min.Y, ShellFloor);
+        var shell = new GameObject("Traffic_Shell", part.Transform) { Tag = "Player_Vehicle" };
         const float wall = 0.05f;
-        var c = body.Center;
-        var s = body.Size;
+        var c = (min + max) / 2f;
+        var s = max - min;
         (Vector3 Centre, Vector3 Size)[] walls =
         [
             (c + new Vector3(0f, 0f, s.Z / 2f - wall / 2f), new Vector3(s.X, s.Y, wall)),
@@ -192,6 +209,7 @@ public static class TrafficPrefabs
             var w = shell.AddComponent<BoxCollider>();
             w.Center = centre;
             w.Size = size;
+            w.QueryOnly = true;
         }
     }
 }

@@ -63,16 +63,16 @@ public static class ControlsCanvas
         // bucket, and the swing lies above the pedals, so none sits on another at 800x600.
         boom.S_Arm = Lever(layout, panel, "Arm", "ARM", Pair(PlayerAction.ArmUp, PlayerAction.ArmDown), boom.Release_Arm, ScrollbarDirection.BottomToTop,
             keys: At(UiAnchor.BottomRight, -458, CapBottom, 16, 60), keysLabel: At(UiAnchor.BottomRight, -478, CapBottom, 74, 60),
-            touch: At(UiAnchor.BottomLeft, 378, 36, 64, 160), touchLabel: At(UiAnchor.BottomLeft, 375, 162, 70, 28), [.. Keys(PlayerAction.ArmUp), .. Keys(PlayerAction.ArmDown)]);
+            touch: At(UiAnchor.BottomLeft, 378, 36, 64, 160), touchLabel: At(UiAnchor.BottomLeft, 375, 162, 70, 28), () => [.. Keys(PlayerAction.ArmUp), .. Keys(PlayerAction.ArmDown)]);
         boom.S_Wrist = Lever(layout, panel, "Wrist", "BUCKET", Pair(PlayerAction.WristCurl, PlayerAction.WristDump), boom.Release_Wrist, ScrollbarDirection.BottomToTop,
             keys: At(UiAnchor.BottomRight, -254, CapBottom, 16, 60), keysLabel: At(UiAnchor.BottomRight, -274, CapBottom, 74, 60),
-            touch: At(UiAnchor.BottomLeft, 456, 36, 64, 160), touchLabel: At(UiAnchor.BottomLeft, 453, 162, 70, 28), [.. Keys(PlayerAction.WristCurl), .. Keys(PlayerAction.WristDump)]);
+            touch: At(UiAnchor.BottomLeft, 456, 36, 64, 160), touchLabel: At(UiAnchor.BottomLeft, 453, 162, 70, 28), () => [.. Keys(PlayerAction.WristCurl), .. Keys(PlayerAction.WristDump)]);
         boom.S_Body = Lever(layout, panel, "Body", "SWING", Pair(PlayerAction.SwingLeft, PlayerAction.SwingRight), boom.Release_Body, ScrollbarDirection.LeftToRight,
             keys: At(UiAnchor.BottomRight, -358, CapBottom, 84, 16), keysLabel: At(UiAnchor.BottomRight, -358, CapBottom + 22, 84, 38),
-            touch: At(UiAnchor.BottomRight, -36, 290, 274, 60), touchLabel: At(UiAnchor.BottomRight, -36, 352, 274, 28), [.. Keys(PlayerAction.SwingLeft), .. Keys(PlayerAction.SwingRight)]);
+            touch: At(UiAnchor.BottomRight, -36, 290, 274, 60), touchLabel: At(UiAnchor.BottomRight, -36, 352, 274, 28), () => [.. Keys(PlayerAction.SwingLeft), .. Keys(PlayerAction.SwingRight)]);
 
         var handBrake = UiBuilder.Button("HandBrake", panel, At(UiAnchor.BottomLeft, 36, 214, 190, 76), "HAND BRAKE", excavator.Change_HB, HandBrakeOff, fontSize: 22);
-        layout.Place(handBrake, At(UiAnchor.BottomRight, -112, CapBottom, 130, CapHeight), At(UiAnchor.BottomLeft, 36, 214, 190, 76), b.CapText(PlayerAction.HandBrake) + "\nHAND BRAKE", "HAND BRAKE", 15);
+        layout.Place(handBrake, At(UiAnchor.BottomRight, -112, CapBottom, 130, CapHeight), At(UiAnchor.BottomLeft, 36, 214, 190, 76), () => Bindings.Current.CapText(PlayerAction.HandBrake) + "\nHAND BRAKE", () => "HAND BRAKE", 15);
         handBrake.GameObject.AddComponent<HandBrakeHelperFit>();
         excavator.Im_HandBrake = handBrake.GetComponent<Image>();
         excavator.Col_HB_ON = HandBrakeOn;
@@ -83,13 +83,13 @@ public static class ControlsCanvas
         // The hint stays up while the excavator is in the zone, so it reads true with the brake on or off.
         UiBuilder.Label("Text", hint, UiLayout.Fill(6, 0, 6, 0), $"Hand brake ON to dig,\nOFF to drive ({b.CapText(PlayerAction.HandBrake)})", 17, TextAnchor.MiddleCenter, new Color(1f, 0.9f, 0.3f), bold: true);
         layout.Place(hint, At(UiAnchor.BottomRight, -16, 116, 380, 36), At(UiAnchor.BottomLeft, 36, 324, 190, 64),
-            $"Hand brake ON to dig, OFF to drive ({b.CapText(PlayerAction.HandBrake)})", $"Hand brake ON to dig,\nOFF to drive ({b.CapText(PlayerAction.HandBrake)})", 17, 17);
+            () => $"Hand brake ON to dig, OFF to drive ({Bindings.Current.CapText(PlayerAction.HandBrake)})", () => $"Hand brake ON to dig,\nOFF to drive ({Bindings.Current.CapText(PlayerAction.HandBrake)})", 17, 17);
         excavator.HandPicker = hint.GameObject;
         return panel.GameObject;
     }
 
     /// <summary>An action's keys as bound now, and the first one's name for its cap.</summary>
-    private static (Key[] Keys, string Name) Bound(PlayerAction action) => (Keys(action), Bindings.Current.CapText(action));
+    private static (Func<Key[]> Keys, Func<string> Name) Bound(PlayerAction action) => (() => Keys(action), () => Bindings.Current.CapText(action));
 
     private static Key[] Keys(PlayerAction action)
     {
@@ -97,21 +97,21 @@ public static class ControlsCanvas
         return Enumerable.Range(0, Bindings.KeySlots).Select(i => b.KeyFor(action, i)).Where(k => k != Key.None).ToArray();
     }
 
-    private static string Pair(PlayerAction high, PlayerAction low) => Bindings.Current.CapText(high) + " / " + Bindings.Current.CapText(low);
+    private static Func<string> Pair(PlayerAction high, PlayerAction low) => () => Bindings.Current.CapText(high) + " / " + Bindings.Current.CapText(low);
 
     private static ControlsLayout Layout(Canvas controls) => controls.GameObject.GetComponent<ControlsLayout>()!;
 
     private static UiLayout At(UiAnchor anchor, float x, float y, float width, float height) => UiLayout.At(anchor, x, y, width, height);
 
     private static Scrollbar Lever(
-        ControlsLayout layout, RectTransform panel, string name, string title, string keyNames, Action release, ScrollbarDirection direction,
-        UiLayout keys, UiLayout keysLabel, UiLayout touch, UiLayout touchLabel, Key[] levers)
+        ControlsLayout layout, RectTransform panel, string name, string title, Func<string> keyNames, Action release, ScrollbarDirection direction,
+        UiLayout keys, UiLayout keysLabel, UiLayout touch, UiLayout touchLabel, Func<Key[]> levers)
     {
         // A light track, so the small gauge of the key strip reads over the dark road too.
         var lever = UiBuilder.Lever(name, panel, touch, direction, release, trackColor: new Color(1f, 1f, 1f, 0.3f));
         layout.Place(lever, keys, touch);
         var label = UiBuilder.Label(name + "_Label", panel, touchLabel, title, 18, bold: true);
-        layout.Place(label, keysLabel, touchLabel, title + "\n" + keyNames, title, 15, 18);
+        layout.Place(label, keysLabel, touchLabel, () => title + "\n" + keyNames(), () => title, 15, 18);
         layout.Cap(null, label, Color.White, levers);
         return lever;
     }
@@ -126,13 +126,13 @@ public static class ControlsCanvas
 
     private static void Driving(
         RectTransform panel, Action accelerate, Action brake, Action noForce, Action left, Action right, Action straight,
-        (Key[] Keys, string Name) gas, (Key[] Keys, string Name) stop, (Key[] Keys, string Name) toLeft, (Key[] Keys, string Name) toRight)
+        (Func<Key[]> Keys, Func<string> Name) gas, (Func<Key[]> Keys, Func<string> Name) stop, (Func<Key[]> Keys, Func<string> Name) toLeft, (Func<Key[]> Keys, Func<string> Name) toRight)
     {
         var layout = Layout(panel.GameObject.GetComponentInParent<Canvas>()!);
         // The driving caps grow about their middle when the vehicle's canvas scales them up.
-        void Pad(Button pad, float capX, UiLayout touch, (Key[] Keys, string Name) key, string word, Color color)
+        void Pad(Button pad, float capX, UiLayout touch, (Func<Key[]> Keys, Func<string> Name) key, string word, Color color)
         {
-            layout.Place(pad, At(UiAnchor.BottomLeft, capX, CapBottom, 70, CapHeight).WithPivot(Middle), touch, key.Name + "\n" + word, null, 15);
+            layout.Place(pad, At(UiAnchor.BottomLeft, capX, CapBottom, 70, CapHeight).WithPivot(Middle), touch, () => key.Name() + "\n" + word, null, 15);
             layout.Cap(pad.GetComponent<Image>(), pad.Transform.Find("Text")!.GameObject.GetComponent<Text>(), color, key.Keys);
         }
         var padLeft = At(UiAnchor.BottomLeft, 36, 36, 130, 130);

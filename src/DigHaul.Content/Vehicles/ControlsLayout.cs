@@ -31,8 +31,14 @@ public enum ControlsLook
 /// </summary>
 public sealed class ControlsLayout : Behaviour
 {
-    /// <summary>What the player set (command line or settings file); read when a level's controls wake.</summary>
-    public static ControlsSetting Setting { get; set; } = ControlsSetting.Auto;
+    private static readonly EngineStatic<ControlsSetting> PlayerSetting = new(ControlsSetting.Auto);
+
+    /// <summary>What the player set (command line or settings file), in the running engine; read when a level's controls wake.</summary>
+    public static ControlsSetting Setting
+    {
+        get => PlayerSetting.Value;
+        set => PlayerSetting.Value = value;
+    }
 
     /// <summary>"auto", "keys" or "touch" (any case); null for anything else.</summary>
     public static ControlsSetting? ParseSetting(string? text) => text?.Trim().ToLowerInvariant() switch
@@ -75,20 +81,32 @@ public sealed class ControlsLayout : Behaviour
     public ControlsLook Look { get; private set; } = ControlsLook.Keys;
 
     /// <summary>One element's place and label in each look.</summary>
-    private sealed record Placement(RectTransform Rect, UiLayout Keys, UiLayout Touch, Text? Label, string KeysText, string TouchText, int KeysSize, int TouchSize);
+    private sealed record Placement(RectTransform Rect, UiLayout Keys, UiLayout Touch, Text? Label, Func<string> KeysText, Func<string> TouchText, int KeysSize, int TouchSize);
+
+    // The bindings the labels and caps were made from: a rebinding relabels them in the running level.
+    private Bindings? boundTo;
+    private int boundVersion;
 
     /// <summary>Gives <paramref name="element"/> a place (and its label a text) in each look.</summary>
-    public void Place(Component element, UiLayout keys, UiLayout touch, string? keysText = null, string? touchText = null, int keysSize = 15, int touchSize = 0)
+    public void Place(Component element, UiLayout keys, UiLayout touch, string? keysText = null, string? touchText = null, int keysSize = 15, int touchSize = 0) =>
+        Place(element, keys, touch, keysText is null ? null : () => keysText, touchText is null ? null : () => touchText, keysSize, touchSize);
+
+    /// <summary>The same with texts made from the bindings, made again when they change.</summary>
+    public void Place(Component element, UiLayout keys, UiLayout touch, Func<string>? keysText, Func<string>? touchText = null, int keysSize = 15, int touchSize = 0)
     {
         var rect = element.GameObject.GetComponent<RectTransform>()!;
         var label = keysText is null ? null : element.GameObject.GetComponent<Text>() ?? element.Transform.Find("Text")?.GameObject.GetComponent<Text>();
-        placements.Add(new Placement(rect, keys, touch, label, keysText ?? "", touchText ?? label?.Value ?? "", keysSize, touchSize > 0 ? touchSize : label?.FontSize ?? keysSize));
+        var touchNow = label?.Value ?? "";
+        placements.Add(new Placement(rect, keys, touch, label, keysText ?? (() => ""), touchText ?? (() => touchNow), keysSize, touchSize > 0 ? touchSize : label?.FontSize ?? keysSize));
         if (applied)
             Apply(placements[^1], Look);
     }
 
     /// <summary>Lights <paramref name="face"/> (and its label) in the key look while one of <paramref name="keys"/> is held.</summary>
-    public KeyCap Cap(Image? face, Text? label, Color touchColor, params Key[] keys)
+    public KeyCap Cap(Image? face, Text? label, Color touchColor, params Key[] keys) => Cap(face, label, touchColor, () => keys);
+
+    /// <summary>The same with the keys as bound now, looked up again when the bindings change.</summary>
+    public KeyCap Cap(Image? face, Text? label, Color touchColor, Func<Key[]> keys)
     {
         var cap = new KeyCap(face, label, touchColor, keys);
         caps.Add(cap);
@@ -111,11 +129,28 @@ public sealed class ControlsLayout : Behaviour
     protected override void Start()
     {
         drivingKeys = DrivingKeys();
+        (boundTo, boundVersion) = (Bindings.Current, Bindings.Current.Version);
         Show(Setting == ControlsSetting.Touch ? ControlsLook.Touch : ControlsLook.Keys);
+    }
+
+    /// <summary>The bindings changed (the settings screen over the pause panel): every key name and cap follows at once.</summary>
+    private void Rebind()
+    {
+        (boundTo, boundVersion) = (Bindings.Current, Bindings.Current.Version);
+        drivingKeys = DrivingKeys();
+        foreach (var cap in caps)
+            cap.Rebind();
+        if (applied)
+        {
+            foreach (var p in placements)
+                Apply(p, Look);
+        }
     }
 
     protected override void Update()
     {
+        if (!ReferenceEquals(boundTo, Bindings.Current) || boundVersion != Bindings.Current.Version)
+            Rebind();
         if (Setting == ControlsSetting.Auto)
             Follow();
         if (Look == ControlsLook.Keys)
@@ -174,15 +209,18 @@ public sealed class ControlsLayout : Behaviour
         (look == ControlsLook.Keys ? p.Keys : p.Touch).ApplyTo(p.Rect);
         if (p.Label is null)
             return;
-        p.Label.Value = look == ControlsLook.Keys ? p.KeysText : p.TouchText;
+        p.Label.Value = look == ControlsLook.Keys ? p.KeysText() : p.TouchText();
         p.Label.FontSize = look == ControlsLook.Keys ? p.KeysSize : p.TouchSize;
     }
 }
 
 /// <summary>A key cap of the key look: dark, lit while its key is held; in the touch look the pad's own colour.</summary>
-public sealed class KeyCap(Image? face, Text? label, Color touchColor, Key[] keys)
+public sealed class KeyCap(Image? face, Text? label, Color touchColor, Func<Key[]> keysOf)
 {
     private bool? shown;
+    private Key[] keys = keysOf();
+
+    internal void Rebind() => keys = keysOf();
 
     public bool Held()
     {

@@ -91,6 +91,9 @@ public sealed class KeyHelp : Behaviour
     private List<Excavator_Movement> excavators = new();
     private double lookedAt = double.NegativeInfinity;
 
+    // The last joined line and what it was made of, so an unchanged line is not joined anew every frame.
+    private string? joinedKeys, joinedExtra, joined;
+
     protected override void Awake() => text = GetComponent<Text>()!;
 
     protected override void LateUpdate()
@@ -105,7 +108,7 @@ public sealed class KeyHelp : Behaviour
         var keys = excavators.Exists(e => e is { IsAlive: true, IsActiveAndEnabled: true }) ? InGameDisplay.ExcavatorKeys
             : trucks.Exists(t => t is { IsAlive: true, IsActiveAndEnabled: true }) ? InGameDisplay.TruckKeys
             : null;
-        var line = keys is null ? Extra ?? "" : Extra is null ? keys : keys + "\n" + Extra;
+        var line = keys is null ? Extra ?? "" : Extra is null ? keys : Joined(keys, Extra);
         if (text.Value != line)
         {
             text.Value = line;
@@ -121,5 +124,16 @@ public sealed class KeyHelp : Behaviour
             if (rect.SizeDelta.Y != height)
                 rect.SizeDelta = new Vector2(rect.SizeDelta.X, height);
         }
+    }
+
+    private string Joined(string keys, string extra)
+    {
+        if (!ReferenceEquals(keys, joinedKeys) || !ReferenceEquals(extra, joinedExtra))
+        {
+            joinedKeys = keys;
+            joinedExtra = extra;
+            joined = keys + "\n" + extra;
+        }
+        return joined!;
     }
 }

@@ -46,7 +46,21 @@ public sealed class Bindings
     /// With this on, W drives the trucks forward and S brakes: the habit of most players. Off keeps
     /// the trucks' own S forward, W brake. The keys stored stay the same; the switch swaps them when read.
     /// </summary>
-    public bool WDrivesForward { get; set; }
+    public bool WDrivesForward
+    {
+        get => wDrivesForward;
+        set
+        {
+            if (wDrivesForward != value)
+                Version++;
+            wDrivesForward = value;
+        }
+    }
+
+    private bool wDrivesForward;
+
+    /// <summary>Grows at every change, so what shows the keys knows to show them again.</summary>
+    public int Version { get; private set; }
 
     /// <summary>The key in <paramref name="slot"/> for <paramref name="action"/>, as the player uses it (after the W/S switch).</summary>
     public Key KeyFor(PlayerAction action, int slot = 0)
@@ -62,9 +76,17 @@ public sealed class Bindings
 
     public PadControl PadFor(PlayerAction action) => pad[action];
 
-    public void SetKey(PlayerAction action, int slot, Key key) => keys[action][slot] = key;
+    public void SetKey(PlayerAction action, int slot, Key key)
+    {
+        keys[action][slot] = key;
+        Version++;
+    }
 
-    public void SetPad(PlayerAction action, PadControl control) => pad[action] = control;
+    public void SetPad(PlayerAction action, PadControl control)
+    {
+        pad[action] = control;
+        Version++;
+    }
 
     /// <summary>The keys the player sees, joined: "S / ↑".</summary>
     public string KeysText(PlayerAction action)
@@ -139,6 +161,7 @@ public sealed class Bindings
         keys[action][0] = first;
         keys[action][1] = second;
         pad[action] = control;
+        Version++;
     }
 
     /// <summary>A copy to edit without touching the bindings in use.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using DigHaul.Game.UI;
 using DigHaul.Game.Vehicles;
 using DigHaul.Platform;
+using DigHaul.Platform.Input;
 using DigHaul.Platform.UI;
 
 namespace DigHaul.Game.Missions;
@@ -53,6 +54,17 @@ public sealed class Mission_Brief : Behaviour, IPointerClickHandler
             }
         }
         StartText();
+        // Space works the briefing as Enter does; the win shortcut on Space waits until it is let go.
+        if (GameObject.MainCamera?.GetComponent<UI_Manager>() is { } ui)
+            ui.Brief = this;
+    }
+
+    protected override void Update()
+    {
+        if (!Keyboard.GetKeyDown(Key.Space))
+            return;
+        GameObject.MainCamera?.GetComponent<UI_Manager>()?.Ignore_Space_Until_Released();
+        OnPointerClick(null!);
     }
 
     /// <summary>Starts a typing pass unless one is already running.</summary>

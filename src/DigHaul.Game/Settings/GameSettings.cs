@@ -47,6 +47,14 @@ public sealed class GameSettings
     public float MusicVolume { get; set; } = 1f;
     public float EffectsVolume { get; set; } = 1f;
 
+    /// <summary>Hands the three volumes to the sound system: master over everything, music and effects each over their own sources.</summary>
+    public void ApplyVolumes(DigHaul.Platform.Audio.AudioSystem audio)
+    {
+        audio.PlayerVolume = MasterVolume;
+        audio.MusicVolume = MusicVolume;
+        audio.EffectsVolume = EffectsVolume;
+    }
+
     /// <summary>"auto", "keys" or "touch".</summary>
     public string Controls { get; set; } = "auto";
 

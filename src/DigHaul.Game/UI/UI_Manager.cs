@@ -28,6 +28,16 @@ public sealed class UI_Manager : Behaviour
     public int Reward_Win;
     public int Reward_Lose = 200;
     public Rate_us_check? RUC;
+
+    /// <summary>The level's briefing, which takes Space while it is up.</summary>
+    public Missions.Mission_Brief? Brief;
+    private bool spaceFromBrief;
+
+    /// <summary>The Space key now held was the briefing's: it wins nothing until let go.</summary>
+    public void Ignore_Space_Until_Released() => spaceFromBrief = true;
+
+    /// <summary>False in a level of the player's own file: it pays nothing and unlocks nothing, and Next goes to the menu.</summary>
+    public bool Records_Progress = true;
     private bool isWon;
     private bool wasFocused = true;
 
@@ -49,8 +59,14 @@ public sealed class UI_Manager : Behaviour
 
     protected override void Update()
     {
-        // A shortcut for trying levels: holding Space wins.
-        if (Keyboard.GetKey(Key.Space))
+        // A shortcut for trying levels: holding Space wins. Space also works the briefing, so a
+        // press made while it is up does not count until the key has been let go.
+        var space = Keyboard.GetKey(Key.Space);
+        if (Brief is { IsAlive: true, GameObject.ActiveInHierarchy: true })
+            spaceFromBrief = space;
+        else if (spaceFromBrief)
+            spaceFromBrief = space;
+        else if (space)
             On_Win();
         // The pause key opens the pause panel and closes it again; the game also pauses when the
         // player switches to another window, and waits there for the player to resume.
@@ -91,6 +107,12 @@ public sealed class UI_Manager : Behaviour
         Canvas_In_Game?.SetActive(false);
         Canvas_Controls?.SetActive(false);
         Canvas_Win?.SetActive(true);
+        if (!Records_Progress)
+        {
+            T_Current_Reward?.Value = "Your own level: no reward  ";
+            GetComponent<Level_Result>()?.Won();
+            return;
+        }
         if (SaveKeys.Levels() < Level_Number)
             SavedState.SetInt(SaveKeys.Total_Levels, Math.Min(Level_Number, SaveKeys.LevelCount));
         SaveKeys.AddCoins(Reward_Win);
@@ -106,6 +128,12 @@ public sealed class UI_Manager : Behaviour
         Canvas_In_Game?.SetActive(false);
         Canvas_Controls?.SetActive(false);
         Canvas_Lose?.SetActive(true);
+        if (!Records_Progress)
+        {
+            T_Current_Reward?.Value = "Your own level: no reward";
+            GetComponent<Level_Result>()?.Lost();
+            return;
+        }
         SaveKeys.WriteAndSave(SaveKeys.Current_Money, SaveKeys.CoinsPlus(Reward_Lose));
         T_Current_Reward?.Value = "Mission Reward : $" + Reward_Lose.ToString(CultureInfo.InvariantCulture);
         GetComponent<Level_Result>()?.Lost();
@@ -115,7 +143,7 @@ public sealed class UI_Manager : Behaviour
 
     public void On_Main_Menu() => Go(SceneIndex.Main_Menu, 0.1f, false);
 
-    public void On_Next() => Go(SceneIndex.Level(Level_Number + 1), 1.5f, true);
+    public void On_Next() => Go(Records_Progress ? SceneIndex.Level(Level_Number + 1) : SceneIndex.Main_Menu, Records_Progress ? 1.5f : 0.1f, Records_Progress);
 
     public void On_Store() => Go(SceneIndex.Store, 0.1f, false);
 

@@ -12,6 +12,9 @@ namespace DigHaul.Game.Vehicles;
 /// </summary>
 public sealed class Fuel_Manager : Behaviour
 {
+    /// <summary>The frame rate the generic rate was tuned at: it burns that many times its value a second.</summary>
+    public const float GenericFramesPerSecond = 60f;
+
     public float Fuel_Amount;
     public float Generic_Consumption = 0.001f;
     public float Current_Speed;
@@ -33,8 +36,9 @@ public sealed class Fuel_Manager : Behaviour
     {
         if (Fuel_Amount > 0f)
         {
-            // The generic rate is per frame, not per second.
-            Fuel_Amount -= Generic_Consumption + Current_Speed * Vehicle_Consumption * Clock.DeltaTime;
+            // The generic rate is given per frame at 60 frames a second; burnt by the frame's time it
+            // costs the same per second of play at any frame rate (a slow window once burnt less).
+            Fuel_Amount -= (Generic_Consumption * GenericFramesPerSecond + Current_Speed * Vehicle_Consumption) * Clock.DeltaTime;
             if (Fuel_Amount < 25f)
                 BS.Start_Blink();
         }

@@ -77,6 +77,9 @@ public sealed class AudioSource : Behaviour
         set => loop = value;
     }
 
+    /// <summary>Which of the player's volumes this source follows: effects (the default) or music.</summary>
+    public AudioChannel Channel { get; set; } = AudioChannel.Effects;
+
     /// <summary>Play when the source is enabled (on waking and at every later enabling).</summary>
     public bool PlayOnAwake { get; set; } = true;
 
@@ -117,4 +120,11 @@ public sealed class AudioSource : Behaviour
     protected internal override void OnDisable() => Stop();
 
     protected internal override void OnDestroy() => System.Forget(this);
+}
+
+/// <summary>The player's two volume groups, each over the master volume.</summary>
+public enum AudioChannel
+{
+    Effects,
+    Music,
 }

@@ -45,6 +45,37 @@ public sealed class AudioSystem : EngineSystem
         }
     }
 
+    private float musicVolume = 1f;
+    private float effectsVolume = 1f;
+    private bool channelsChanged;
+
+    /// <summary>The player's music volume, 0 to 1: sources on the music channel play at their volume times this.</summary>
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set => SetChannel(ref musicVolume, value);
+    }
+
+    /// <summary>The player's effects volume, 0 to 1, for every other source.</summary>
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set => SetChannel(ref effectsVolume, value);
+    }
+
+    /// <summary>What the backend is told for <paramref name="s"/>: its own volume times its channel's.</summary>
+    public float HeardVolume(AudioSource s) => s.Volume * (s.Channel == AudioChannel.Music ? musicVolume : effectsVolume);
+
+    private void SetChannel(ref float field, float value)
+    {
+        var v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+        if (v == field)
+            return;
+        field = v;
+        // Sources already playing take the new volume at the end of the frame.
+        channelsChanged = true;
+    }
+
     /// <summary>0 to 1; kept across scene loads.</summary>
     public float MasterVolume
     {
@@ -103,6 +134,8 @@ public sealed class AudioSystem : EngineSystem
             backend.SetMasterVolume(masterVolume * playerVolume);
             masterChanged = false;
         }
+        var retune = channelsChanged;
+        channelsChanged = false;
         for (var i = active.Count - 1; i >= 0; i--)
         {
             var s = active[i];
@@ -115,7 +148,7 @@ public sealed class AudioSystem : EngineSystem
             }
             if (s.PlayPending && s.Clip is { } clip)
             {
-                backend.Play(s.Voice, clip, s.Volume, s.Pitch, s.Loop);
+                backend.Play(s.Voice, clip, HeardVolume(s), s.Pitch, s.Loop);
                 s.PlayPending = false;
                 s.ParametersChanged = false;
             }
@@ -123,9 +156,9 @@ public sealed class AudioSystem : EngineSystem
             {
                 backend.Stop(s.Voice);
             }
-            else if (s.ParametersChanged && s.Playing)
+            else if ((s.ParametersChanged || retune) && s.Playing)
             {
-                backend.SetParameters(s.Voice, s.Volume, s.Pitch);
+                backend.SetParameters(s.Voice, HeardVolume(s), s.Pitch);
             }
             s.StopPending = false;
             s.ParametersChanged = false;

@@ -20,6 +20,7 @@ namespace DigHaul.Platform.Physics;
 public abstract class Collider : Behaviour
 {
     private bool isTrigger;
+    private bool queryOnly;
 
     [NotCopied] internal int Id;
     [NotCopied] internal PhysicsWorld? World;
@@ -39,6 +40,22 @@ public abstract class Collider : Behaviour
             if (isTrigger == value)
                 return;
             isTrigger = value;
+            Changed();
+        }
+    }
+
+    /// <summary>
+    /// A shape only ray casts see: it takes no part in contacts, wheels and triggers pass it by,
+    /// and it adds nothing to its body's inertia (a silhouette for others to look at).
+    /// </summary>
+    public bool QueryOnly
+    {
+        get => queryOnly;
+        set
+        {
+            if (queryOnly == value)
+                return;
+            queryOnly = value;
             Changed();
         }
     }
@@ -221,6 +238,13 @@ public sealed class TerrainCollider : Collider
     }
 
     internal override bool IsTerrain => true;
+
+    /// <summary>
+    /// The heights of samples <paramref name="x0"/>..<paramref name="x1"/>, <paramref name="z0"/>..<paramref name="z1"/>
+    /// of the grid changed: the triangles around them follow in place (the rest of the terrain is
+    /// not rebuilt), and bodies resting there wake to fall onto the new surface.
+    /// </summary>
+    public void Refresh(int x0, int z0, int x1, int z1) => World?.RefreshTerrain(this, x0, z0, x1, z1);
 
     internal override RigidBodyShape BuildShape(out Matrix4x4 shapeToObject) =>
         throw new InvalidOperationException("A terrain is built from triangles, not one shape.");

@@ -65,6 +65,10 @@ internal sealed class PhysicsBody
     public ulong[]? TriangleIds;
     public TerrainCollider? Terrain;
 
+    /// <summary>A terrain's triangles, two a cell row by row, kept so that heights can change in place.</summary>
+    public TriangleMesh? TerrainMesh;
+    public TerrainTriangle[]? TerrainShapes;
+
     public Vector3 ObjectPosition => (Vector3)Body.Position - Vector3.Transform(Com, (Quaternion)Body.Orientation);
 
     /// <summary>The collider of one of this body's shapes, by shape id.</summary>

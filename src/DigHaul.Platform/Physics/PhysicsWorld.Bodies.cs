@@ -163,7 +163,7 @@ public sealed partial class PhysicsWorld
         var total = 0f;
         foreach (var c in record.Colliders)
         {
-            if (c.IsTrigger || c.Shape is null)
+            if (c.IsTrigger || c.QueryOnly || c.Shape is null)
                 continue;
             c.Shape.CalculateMassInertia(out var i, out _, out var m);
             if (!(m > 0f) || !float.IsFinite(m))

@@ -160,7 +160,7 @@ public sealed partial class PhysicsWorld
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is ColliderShape { Collider.IsTrigger: true } || proxyB is ColliderShape { Collider.IsTrigger: true })
+            if (proxyA is ColliderShape { Collider: { IsTrigger: true } or { QueryOnly: true } } || proxyB is ColliderShape { Collider: { IsTrigger: true } or { QueryOnly: true } })
                 return false;
             if (proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb
                 && sa.RigidBody?.Tag is PhysicsBody a && sb.RigidBody?.Tag is PhysicsBody b

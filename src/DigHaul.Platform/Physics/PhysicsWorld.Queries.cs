@@ -95,7 +95,7 @@ public sealed partial class PhysicsWorld
 
     private bool WheelFilter(IDynamicTreeProxy proxy) => proxy switch
     {
-        ColliderShape s => !s.Collider.IsTrigger && s.RigidBody != rayIgnore,
+        ColliderShape s => !s.Collider.IsTrigger && !s.Collider.QueryOnly && s.RigidBody != rayIgnore,
         TerrainTriangle => true,
         _ => false,
     };

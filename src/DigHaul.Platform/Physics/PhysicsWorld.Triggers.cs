@@ -57,7 +57,7 @@ public sealed partial class PhysicsWorld
                 if (ReferenceEquals(proxy, shape) || proxy is not RigidBodyShape otherShape)
                     continue;
                 var other = Shapes.ColliderOf(proxy);
-                if (other?.Attached is not { } otherHolder || otherHolder == holder || (holder.IsStatic && otherHolder.IsStatic))
+                if (other?.Attached is not { } otherHolder || other.QueryOnly || otherHolder == holder || (holder.IsStatic && otherHolder.IsStatic))
                     continue;
                 // Two moving triggers find each other: the one with the lower id takes the pair.
                 if (other.IsTrigger && other.Id < trigger.Id && Moved(otherHolder))
@@ -78,7 +78,7 @@ public sealed partial class PhysicsWorld
                     continue;
                 foreach (var c in body.Colliders)
                 {
-                    if (c.IsTrigger || c.Shape is not { } solid)
+                    if (c.IsTrigger || c.QueryOnly || c.Shape is not { } solid)
                         continue;
                     var box = solid.WorldBoundingBox;
                     for (var i = 0; i < passive; i++)

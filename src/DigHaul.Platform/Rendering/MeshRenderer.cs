@@ -30,6 +30,12 @@ public sealed class MeshRenderer : Behaviour
 
     public SubMesh[]? SubMeshes { get; set; }
 
+    /// <summary>
+    /// A large surface that most things stand on (the ground): drawn after the other solid
+    /// renderers, so that where they cover it the depth test skips its pixels.
+    /// </summary>
+    public bool Background { get; set; }
+
     /// <summary>The material in the first slot, as assigned (an asset, or this renderer's instance once made).</summary>
     public Material? SharedMaterial
     {

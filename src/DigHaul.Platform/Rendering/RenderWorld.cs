@@ -29,6 +29,7 @@ public sealed class RenderWorld : EngineSystem
     private readonly List<IUiDrawSource> uiSources = new();
     private readonly Vector4[] planes = new Vector4[6];
     private readonly List<DrawItem> seeThrough = new();
+    private readonly List<DrawItem> background = new();
 
     public RenderSettings Settings { get; } = new();
 
@@ -102,9 +103,10 @@ public sealed class RenderWorld : EngineSystem
 
     /// <summary>
     /// The renderers <paramref name="camera"/> draws: a mesh, a layer in its culling mask, and
-    /// bounds inside its view. Solid ones come in the order they were enabled; see-through ones
-    /// (any material with alpha below 1) are put after them, farthest first, so they blend over
-    /// what lies behind.
+    /// bounds inside its view. Solid ones come in the order they were enabled, then the solid
+    /// background ones nearest first (the pixels already covered cost only a depth test, and on a
+    /// software renderer the ground's pixels are most of the frame); see-through ones (any material
+    /// with alpha below 1) are put after them, farthest first, so they blend over what lies behind.
     /// </summary>
     public void Collect(Camera camera, List<DrawItem> into)
     {
@@ -115,6 +117,7 @@ public sealed class RenderWorld : EngineSystem
         var viewProjection = camera.ViewProjection;
         ExtractPlanes(viewProjection, planes);
         seeThrough.Clear();
+        background.Clear();
         // Bodies move in physics steps; between steps they are drawn where the physics interpolates them.
         var physics = Engine.FindSystem<Physics.PhysicsWorld>();
         foreach (var r in renderers)
@@ -131,9 +134,14 @@ public sealed class RenderWorld : EngineSystem
             // See-through items wait aside and follow every solid one, so no solid item is inserted in the middle of the list.
             if (IsTransparent(r))
                 seeThrough.Add(item);
+            else if (r.Background)
+                background.Add(item);
             else
                 into.Add(item);
         }
+        if (background.Count > 1)
+            background.Sort(NearestFirst);
+        into.AddRange(background);
         if (seeThrough.Count > 1)
             seeThrough.Sort(FarthestFirst);
         into.AddRange(seeThrough);
@@ -151,6 +159,7 @@ public sealed class RenderWorld : EngineSystem
 
     // A comparison held once: sorting by an IComparer makes a new delegate on every call.
     private static readonly Comparison<DrawItem> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private static readonly Comparison<DrawItem> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
 
     private static float MaxScale(in Matrix4x4 m)
     {

@@ -22,6 +22,7 @@ public sealed class TerrainDetail : Behaviour
     public void Add(TerrainPatch patch, MeshRenderer renderer)
     {
         renderer.Mesh = patch.Levels[^1];
+        renderer.Background = true;
         patches.Add((patch, renderer));
     }
 

@@ -9,6 +9,16 @@ public interface IAddressOpener
     void Open(Uri address);
 }
 
+/// <summary>What the window should be now: the settings screen asks for it while the game runs.</summary>
+public readonly record struct WindowRequest(int Width, int Height, bool Borderless, bool VSync, int TargetFps);
+
+/// <summary>The game's window, for changes made while it is open (none with no window).</summary>
+public interface IWindowControl
+{
+    /// <summary>Makes the window so, as far as the platform can; what it could not do is logged.</summary>
+    void Apply(WindowRequest request);
+}
+
 /// <summary>Application services: open an address, quit.</summary>
 public sealed class AppServices(Engine engine)
 {
@@ -16,6 +26,9 @@ public sealed class AppServices(Engine engine)
 
     /// <summary>The advertising platform: our desktop stand-in unless the host sets another.</summary>
     public IAdPlatform Ads { get; set; } = new DesktopAdPlatform(new AdSettings());
+
+    /// <summary>The open window, set by the host that opened it; null with no window.</summary>
+    public IWindowControl? Window { get; set; }
 
     /// <summary>Opens an http or https address; anything else is refused with a log line. Returns whether it was handed on.</summary>
     public bool OpenUrl(string? address)

@@ -203,4 +203,57 @@ public sealed class KeyboardAndPadMenuTests
         Pad(game, PadControl.A);
         Menu(game);
     }
+
+    [Fact]
+    public void Space_works_the_briefing_without_winning_and_only_a_fresh_hold_of_it_wins()
+    {
+        using var game = LevelFixture.Level(1);
+        var brief = Briefing(game);
+        Key(game, Platform.Input.Key.Space);
+        game.Driver.Until(() => brief.Can_Close, 2f, "show the whole briefing on Space");
+        // The closing Space is held on: it starts the mission and wins nothing.
+        game.Host.Input.Press(Platform.Input.Key.Space);
+        game.Host.RunFrames(20);
+        Assert.True(brief.Mission_Started);
+        Assert.False(game.UI.Canvas_Win!.ActiveInHierarchy);
+        game.Host.Input.Release(Platform.Input.Key.Space);
+        game.Host.RunFrames(2);
+        game.Host.Input.Press(Platform.Input.Key.Space);
+        game.Host.RunFrames(2);
+        game.Host.Input.Release(Platform.Input.Key.Space);
+        Assert.True(game.UI.Canvas_Win!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_briefing_again_and_the_offer_to_give_up_are_reached_with_keys_and_with_a_pad()
+    {
+        using var game = LevelFixture.Level(1);
+        var brief = Briefing(game);
+        Key(game, Platform.Input.Key.Enter);
+        game.Driver.Until(() => brief.Can_Close, 2f, "show the whole briefing");
+        Key(game, Platform.Input.Key.Enter);
+        game.Driver.Until(() => game.Excavator!.Enabled, 2f, "start the excavator");
+        if (game.GM.Panel_Instructions is { ActiveInHierarchy: true })
+            Key(game, Platform.Input.Key.Escape);
+
+        // The pause panel's MISSION shows the briefing again, and Enter closes it.
+        Key(game, Platform.Input.Key.Escape);
+        Key(game, Platform.Input.Key.Down);
+        Key(game, Platform.Input.Key.Down);
+        Assert.Equal("Button_Mission", Ui.Focused!.Name);
+        Key(game, Platform.Input.Key.Enter);
+        Assert.False(game.UI.Paused);
+        Assert.True(brief.GameObject.ActiveInHierarchy);
+        Key(game, Platform.Input.Key.Enter);
+        Assert.False(brief.GameObject.ActiveInHierarchy);
+
+        // The offer of fuel: its GIVE UP takes the focus and the pad's A presses it.
+        game.GM.Show_Prompt_Fuel();
+        game.Host.RunFrames(2);
+        Pad(game, PadControl.DpadDown);
+        Assert.Equal("Button_No", Ui.Focused!.Name);
+        Pad(game, PadControl.A);
+        Assert.True(game.UI.Canvas_Lose!.ActiveInHierarchy);
+        Assert.False(game.GM.Panel_Fuel.ActiveSelf);
+    }
 }

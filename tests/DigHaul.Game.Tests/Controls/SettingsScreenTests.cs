@@ -69,4 +69,58 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(Platform.Input.Key.C, saved.Bindings.KeyFor(PlayerAction.ArmUp));
         Assert.True(saved.Bindings.WDrivesForward);
     }
+
+    private sealed class WindowLog : IWindowControl
+    {
+        public readonly List<WindowRequest> Requests = new();
+
+        public void Apply(WindowRequest request) => Requests.Add(request);
+    }
+
+    [Fact]
+    public void Over_the_pause_panel_each_change_acts_at_once_on_the_key_strip_the_window_and_the_sound()
+    {
+        using var game = LevelFixture.Level(1);
+        GameSettings.Current = new GameSettings { FilePath = Path.Combine(folder, GameSettings.FileName) };
+        Bindings.Current = GameSettings.Current.Bindings;
+        var window = new WindowLog();
+        game.Host.Engine.Services.Window = window;
+        game.StartMission();
+        game.CloseInstructions();
+        var armLabel = GameObject.Find("Arm_Label")!.GetComponent<Text>()!;
+        Assert.Equal("ARM\nR / F", armLabel.Value);
+
+        game.UI.On_Pause();
+        var screen = SettingsScreen.Open(SettingsScreen.Page.Display);
+        var ui = Engine.Current.GetSystem<UiSystem>();
+        ui.Focus(GameObject.Find("Setting_1"));
+        Key(game, Platform.Input.Key.Enter);
+        Assert.Equal(new WindowRequest(1600, 900, false, false, 60), window.Requests[^1]);
+        ui.Focus(GameObject.Find("Setting_3"));
+        Key(game, Platform.Input.Key.Enter);
+        Assert.True(window.Requests[^1].VSync);
+
+        screen.Show(SettingsScreen.Page.Sound);
+        game.Host.RunFrames(1);
+        ui.Focus(GameObject.Find("Setting_1"));
+        Key(game, Platform.Input.Key.Enter);
+        Assert.Equal(0f, game.Host.Engine.GetSystem<Platform.Audio.AudioSystem>().MusicVolume);
+
+        screen.Show(SettingsScreen.Page.Controls);
+        game.Host.RunFrames(1);
+        ui.Focus(GameObject.Find("Bind_arm_up_0"));
+        Key(game, Platform.Input.Key.Enter);
+        Key(game, Platform.Input.Key.C);
+        Key(game, Platform.Input.Key.Escape);
+        game.Host.RunFrames(1);
+        Assert.False(screen.IsAlive);
+        // Back in the level the strip says C, and C lights the arm's gauge as it moves it.
+        Key(game, Platform.Input.Key.Escape);
+        Assert.False(game.UI.Paused);
+        Assert.Equal("ARM\nC / F", armLabel.Value);
+        game.Host.Input.Press(Platform.Input.Key.C);
+        game.Host.RunFrames(2);
+        Assert.Equal(Content.Vehicles.ControlsLayout.CapLit, armLabel.Color);
+        game.Host.Input.Release(Platform.Input.Key.C);
+    }
 }

@@ -69,17 +69,18 @@ public sealed class LoaderTests
     [Fact]
     public void A_scene_not_in_this_build_shows_coming_soon_and_its_button_goes_back_to_the_menu()
     {
-        // The last level before the first one with no file yet.
-        var missing = Enumerable.Range(1, SceneIndex.Levels).First(n => !LevelReader.HasBuiltIn(n));
-        using var level = LevelFixture.Level(missing - 1);
+        // Every level of the campaign has its file now, so the loader is asked for a scene index
+        // past the last one, as it would be for a level this build does not have.
+        using var level = LevelFixture.Level(SceneIndex.Levels);
         level.StartMission();
-        level.GM.Mission_Completed();
-        level.Driver.Tap(GameObject.Find("Button_Next")!);
         var loader = Loading_Manager.Instance!;
+        var missing = SceneIndex.Count;
+        Assert.False(Engine.Current.Scenes.Has(missing));
+        loader.Load_Level(missing, 0f, false);
         level.Driver.Until(() => loader.Coming_Soon!.ActiveSelf, 3f, "see the coming-soon panel");
-        Assert.Contains($"Level {missing} is coming soon", loader.Coming_Soon_Text!.Value, StringComparison.Ordinal);
+        Assert.Contains($"Level {SceneIndex.LevelOf(missing)} is coming soon", loader.Coming_Soon_Text!.Value, StringComparison.Ordinal);
         Assert.False(loader.Loading_Screen.ActiveSelf);
-        Assert.Equal(SceneIndex.Level(missing - 1), Engine.Current.Scenes.ActiveIndex);
+        Assert.Equal(SceneIndex.Level(SceneIndex.Levels), Engine.Current.Scenes.ActiveIndex);
 
         level.Driver.Tap(loader.Coming_Soon!.Transform.Find("Box/Button_Menu")!.GameObject);
         level.Driver.Until(() => Engine.Current.Scenes.ActiveIndex == 1, 5f, "reach the menu");

@@ -39,4 +39,21 @@ public sealed class LevelBuilderTests
         // Level 1's hazards: a site hut, two cones, a barrier and a rock; its sand piles, trees and fence do no damage.
         Assert.Equal(5, GameObject.FindGameObjectsWithTag("Props").Count);
     }
+
+    [Fact]
+    public void The_rivers_water_lies_below_the_road_and_neither_it_nor_the_bridge_holds_a_machine_up()
+    {
+        using var level = LevelFixture.Level(18);
+        var water = GameObject.Find("Water")!;
+        Assert.True(water.Transform.Position.Y < 0f, "the water lies below the road");
+        Assert.True(water.GetComponent<Platform.Rendering.MeshRenderer>()!.SharedMaterial!.IsTransparent);
+        Assert.Null(water.GetComponent<BoxCollider>());
+        Assert.Null(GameObject.Find("bridge")!.GetComponent<BoxCollider>());
+        // The stones of the bank are solid, and the river bed dips below the water beside the road.
+        Assert.NotNull(GameObject.Find("bank_stones")!.GetComponent<BoxCollider>());
+        var ground = GameObject.Find("Terrain")!.GetComponent<TerrainCollider>()!.HeightGrid!;
+        var at = water.Transform.Position;
+        Assert.True(ground.HeightAt(at.X, at.Z + 120f) < at.Y, "the bed lies under the water away from the road");
+        Assert.Equal(0f, ground.HeightAt(at.X, at.Z), 0.01f);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 using DigHaul.Content.Levels;
 using DigHaul.Game;
@@ -32,17 +33,22 @@ public sealed class LevelReaderTests
     }
 
     [Fact]
-    public void A_sloping_work_zone_tilts_its_ground_and_leaves_the_road_beside_it_flat()
+    public void A_sloping_work_zone_tilts_its_ground_and_leaves_the_road_beside_it_at_its_own_height()
     {
+        // Level 8's pit falls away from the raised road: its zones rise along their heading, towards the road.
         var level = LevelReader.ReadBuiltIn(8);
         var zone = level.WorkZones[0];
         Assert.True(zone.Slope > 0f);
         var ground = LevelTerrain.Build(level);
-        var (x, z) = (zone.At[0], zone.At[1]);
-        var half = zone.Size[1] / 2f;
-        var rise = ground.HeightAt(x, z + half - 1f) - ground.HeightAt(x, z - half + 1f);
-        Assert.Equal(MathF.Tan(zone.Slope * MathF.PI / 180f) * (zone.Size[1] - 2f), rise, 0.15f);
-        Assert.Equal(level.Terrain.BaseHeight, ground.HeightAt(x, 0f), 0.01f);
+        var h = zone.Heading * MathF.PI / 180f;
+        // Inside its ends, where the road's lift (fading from the road) gives way to the zone's plane.
+        var along = new Vector2(MathF.Sin(h), MathF.Cos(h)) * (zone.Size[1] / 2f - 4f);
+        var (near, far) = (LevelTerrain.At(zone.At) - along, LevelTerrain.At(zone.At) + along);
+        var rise = ground.HeightAt(far.X, far.Y) - ground.HeightAt(near.X, near.Y);
+        Assert.Equal(MathF.Tan(zone.Slope * MathF.PI / 180f) * (zone.Size[1] - 8f), rise, 0.15f);
+        var road = level.Roads[0];
+        var top = road.Heights.Max();
+        Assert.Equal(top, ground.HeightAt(zone.At[0], 0f), 0.01f);
     }
 
     [Fact]
@@ -81,6 +87,7 @@ public sealed class LevelReaderTests
         { 5, "route-1", "route", "needs 2" },
         { 7, "vehicles[0].type=\"dump_truck\"", "cargo[0].vehicle", "machinery rides on a flatbed" },
         { 7, "cargo[0].model=\"piano\"", "cargo[0].model", "\"piano\" is not one of" },
+        { 21, "cargo[0].model=\"dozer\"", "cargo[1].vehicle", "2 loads on \"truck\" are 7.9 long end to end, more than its deck's 5.8" },
         { 8, "work_zones[0].slope=20", "work_zones[0].slope", "must be from 0 to 12 degrees" },
         { 15, "roads[0].heights=[0, 5]", "roads[0].heights", "one height for each of the road's 7 points" },
         { 3, "setting.ground_texture=\"lava\"", "setting.ground_texture", "\"lava\" is not one of" },
@@ -93,6 +100,15 @@ public sealed class LevelReaderTests
         { 1, "tutorial=[null]", "tutorial[0]", "must not be null" },
         { 5, "trailers=[null]", "trailers[0]", "must not be null" },
         { 2, "route[1].at=[1,null]", "route[1].at[1]", "must not be null" },
+        { 12, "traffic[0].cars=2147483647", "traffic[0].cars", "must be from 0 to 1000" },
+        { 15, "work_zones[0].size=[2147483647, 20]", "work_zones[0].size", "at most 4000 units" },
+        { 17, "scenery[0].kit=\"castle\"", "scenery[0].kit", "\"castle\" is not one of town_block, junction, port_yard, quay, depot_block" },
+        { 17, "scenery[0].size=[500, 20]", "scenery[0].size", "each side is at most 400 units" },
+        { 17, "scenery[0].size=[20]", "scenery[0].size", "expected [width, depth]" },
+        { 17, "scenery[0].at=[900, 0]", "scenery[0].at", "lies outside the terrain" },
+        { 18, "water[0].height=80", "water[0].height", "must be from -50 to 50" },
+        { 18, "water[0].size=[0, 10]", "water[0].size", "expected [width, depth]" },
+        { 18, "setting.water=[0.2, 0.4]", "setting.water", "expected a colour" },
     };
 
     [Theory]

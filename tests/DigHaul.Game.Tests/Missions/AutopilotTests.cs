@@ -27,8 +27,22 @@ public sealed class AutopilotTests(ITestOutputHelper output)
         Assert.True(level.UI.Canvas_Win!.ActiveInHierarchy);
         Assert.Equal(file.RewardWin, SaveKeys.Read(SaveKeys.Current_Money));
         Assert.True(result.Seconds <= file.ParTime, $"level {number} took {result.Seconds:0} s against a par of {file.ParTime:0} s");
+        // The levels that ask for care are won with something to spare, but not with everything.
+        if (number >= AutopilotCare.CareFrom && result.Margins is { } m)
+        {
+            if (m.HitchBreak > 0f)
+                Assert.InRange(m.HitchMargin, 0.15f, 0.40f);
+            if (m.HadLoad)
+                Assert.InRange(m.LoadMargin, 0.15f, 0.40f);
+        }
         Assert.DoesNotContain(level.Host.Engine.Log.Lines, l => l.StartsWith("Error:", StringComparison.Ordinal));
+        // Where the tank is the level's limit, care leaves some of it, and luck is never needed for the rest.
+        if (FuelLimited.Contains(number))
+            Assert.InRange(result.FuelPercent, 15f, 40f);
     }
+
+    /// <summary>Levels whose fuel is meant to run close: the scattered sites, the endurance shift, and the town, port and depot digs with the finale.</summary>
+    private static readonly int[] FuelLimited = [22, 24, 26, 27, 29, 30];
 
     [Fact]
     public void A_level_it_cannot_finish_ends_as_stuck_with_what_it_was_doing_and_where()

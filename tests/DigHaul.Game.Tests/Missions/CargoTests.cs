@@ -143,4 +143,34 @@ public sealed class CargoTests
         Assert.False(level.UI.Canvas_Lose!.ActiveInHierarchy);
         Assert.Equal(0, SaveKeys.Read(SaveKeys.Current_Money));
     }
+
+    [Fact]
+    public void Two_machines_on_one_deck_stand_end_to_end_on_it_and_ride_apart_once_released()
+    {
+        // Level 21: a roller behind a forklift on the low-loader truck's deck, with little to spare.
+        using var level = LevelFixture.Level(21);
+        var truck = GameObject.FindObjectOfType<Truck_Simulator>(includeInactive: true)!;
+        var deck = truck.GameObject.GetComponentsInChildren<Transform>(includeInactive: true).First(t => t.GameObject.Name == "Cargo");
+        var loads = GameObject.FindObjectsOfType<Machinary_Drop>(includeInactive: true)
+            .Select(m => (Machine: m, Box: m.GetComponent<BoxCollider>()!))
+            .OrderBy(m => deck.InverseTransformPoint(m.Machine.Transform.Position).Z).ToList();
+        Assert.Equal(["Cargo_roller", "Cargo_forklift"], loads.Select(l => l.Machine.GameObject.Name));
+        (float Back, float Front) Span((Machinary_Drop Machine, BoxCollider Box) l)
+        {
+            var centre = deck.InverseTransformPoint(l.Machine.Transform.TransformPoint(l.Box.Center)).Z;
+            return (centre - l.Box.Size.Z / 2f, centre + l.Box.Size.Z / 2f);
+        }
+        level.StartMission();
+        level.Driver.Until(() => !loads[0].Machine.GetComponent<RigidBody>()!.IsKinematic, 4f, "release the machinery");
+        level.Host.RunSeconds(3f);
+        var (back, front) = (Span(loads[0]), Span(loads[1]));
+        Assert.True(back.Back > -HaulagePrefabs.TruckDeckSize.Z / 2f - 0.05f, $"the roller stands off the back of the deck at {back.Back:0.00}");
+        Assert.True(front.Front < HaulagePrefabs.TruckDeckSize.Z / 2f + 0.05f, $"the forklift stands off the front of the deck at {front.Front:0.00}");
+        Assert.True(back.Front <= front.Back + 0.01f, $"the machines overlap: {back.Front:0.00} against {front.Back:0.00}");
+        foreach (var (machine, _) in loads)
+        {
+            Assert.True(machine.GetComponent<RigidBody>()!.Velocity.Length() < 0.05f, $"{machine.GameObject.Name} still moves");
+            Assert.Equal(truck.Transform, machine.Transform.Parent);
+        }
+    }
 }

@@ -166,7 +166,9 @@ internal sealed class Driver(HeadlessHost host)
             var toReceiver = MathF.Atan2(r.X - house.Position.X, r.Z - house.Position.Z) * EulerMath.Rad2Deg;
             Lever(Key.R, () => false, 1.5f);
             SwingTo(boom, toReceiver + 180f);
-            if (!Lever(Key.F, () => bucket.HasSand, 8f))
+            // As a player does: the arm down first, then the bucket dug in with the wrist to reach into a pit.
+            Lever(Key.F, () => bucket.HasSand || ArmDown(boom), 8f);
+            if (!bucket.HasSand && !Lever(Key.G, () => bucket.HasSand, 4f))
                 throw new Xunit.Sdk.XunitException($"The bucket did not fill (load {load + 1}). Log:\n" + string.Join("\n", Host.Engine.Log.Lines.TakeLast(20)));
             Lever(Key.R, () => false, 2.5f);
             SwingTo(boom, toReceiver);
@@ -175,6 +177,9 @@ internal sealed class Driver(HeadlessHost host)
         }
         Lever(Key.R, () => false, 1.5f);
     }
+
+    /// <summary>Whether the arm stands at its lowest.</summary>
+    public static bool ArmDown(Excavator_Simulator boom) => MathF.Abs(Wrap180(boom.Part_Arm.LocalEulerAngles.X - boom.Min_Arm.LocalEulerAngles.X)) < 0.05f;
 
     public static float Wrap180(float degrees)
     {

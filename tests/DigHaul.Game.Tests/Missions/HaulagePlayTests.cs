@@ -28,7 +28,7 @@ public sealed class HaulagePlayTests(ITestOutputHelper output)
         d.Until(() => level.Route.Current_Target == 1, 10f, "back onto the trailer");
         d.LetAll();
         level.Host.RunSeconds(1f);
-        new RoadDriver(d, truck).Follow(TrailerTests.DepotRoad, cruise: 11f, seconds: 120f, corner: 6f, done: () => level.UI.Canvas_Win!.ActiveInHierarchy);
+        d.FollowRoad(truck, TrailerTests.DepotRoad, cruise: 11f, seconds: 120f, corner: 6f, done: () => level.UI.Canvas_Win!.ActiveInHierarchy);
         d.Until(() => level.UI.Canvas_Win!.ActiveInHierarchy, 5f, "see the win panel");
         var took = Clock.Time - start;
         output.WriteLine($"Level 5 won in {took:0} s of game time.");
@@ -51,7 +51,7 @@ public sealed class HaulagePlayTests(ITestOutputHelper output)
         var meter = DistanceCalculator.Instance!.DangerImage;
         var highest = 0f;
         d.Until(() => truck.Enabled && !truck.IsInvoking("ActivateHandlingObjects"), 5f, "start the truck");
-        new RoadDriver(d, truck).Follow(SiteRoad, cruise: 12f, seconds: 120f, corner: 7f, done: () =>
+        d.FollowRoad(truck, SiteRoad, cruise: 12f, seconds: 120f, corner: 7f, done: () =>
         {
             highest = MathF.Max(highest, meter.FillAmount);
             return level.UI.Canvas_Win!.ActiveInHierarchy;
@@ -77,7 +77,7 @@ public sealed class HaulagePlayTests(ITestOutputHelper output)
         var truck = GameObject.FindObjectOfType<Truck_Simulator>()!;
         var forklift = GameObject.FindObjectOfType<Machinary_Drop>()!;
         d.Until(() => truck.Enabled && !truck.IsInvoking("ActivateHandlingObjects"), 5f, "start the truck");
-        new RoadDriver(d, truck).Follow(SiteRoad, cruise: float.PositiveInfinity, seconds: 120f, done: () => level.UI.Canvas_Win!.ActiveInHierarchy);
+        d.FollowRoad(truck, SiteRoad, cruise: float.PositiveInfinity, seconds: 120f, done: () => level.UI.Canvas_Win!.ActiveInHierarchy);
         // The forklift came off: the truck was stopped where it lay, and the job is lost.
         Assert.False(truck.Enabled);
         Assert.True(truck.Transform.Position.X < 30f, $"the truck got to {truck.Transform.Position} first");

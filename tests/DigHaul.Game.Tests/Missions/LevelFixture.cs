@@ -37,15 +37,17 @@ internal sealed class LevelFixture : IDisposable
     public Excavator_Movement? Excavator => GameObject.FindObjectOfType<Excavator_Movement>(includeInactive: true);
 
     /// <summary>Starts the game at its first scene and goes to level <paramref name="number"/> through the loader, as the executable's --level does.</summary>
-    public static LevelFixture Level(int number, string? dataFolder = null) => Start(dataFolder, number, null);
+    public static LevelFixture Level(int number, string? dataFolder = null, Action<HeadlessHost>? setUp = null) => Start(dataFolder, number, null, setUp);
 
     /// <summary>The same with a variant of a level's file in place of the game's own.</summary>
-    public static LevelFixture FromJson(int number, string json, string? dataFolder = null) => Start(dataFolder, number, json);
+    public static LevelFixture FromJson(int number, string json, string? dataFolder = null) => Start(dataFolder, number, json, null);
 
     /// <summary>Starts the game at its first scene, as the executable does with no options.</summary>
-    public static LevelFixture Boot(string? dataFolder = null)
+    public static LevelFixture Boot(string? dataFolder = null, Action<HeadlessHost>? setUp = null)
     {
         var host = new HeadlessHost(dataFolder, GameContent.Register);
+        host.Engine.MakeCurrent();
+        setUp?.Invoke(host);
         host.Load("0");
         return new LevelFixture(host);
     }
@@ -62,9 +64,11 @@ internal sealed class LevelFixture : IDisposable
             Driver.Tap(panel.Transform.Find("Button_Close")!.GameObject);
     }
 
-    private static LevelFixture Start(string? dataFolder, int number, string? json)
+    private static LevelFixture Start(string? dataFolder, int number, string? json, Action<HeadlessHost>? setUp)
     {
         var host = new HeadlessHost(dataFolder, GameContent.Register);
+        host.Engine.MakeCurrent();
+        setUp?.Invoke(host);
         if (json is not null)
         {
             var file = LevelReader.ResourceName(number);

@@ -149,7 +149,7 @@ public sealed class TrailerTests
         var start = Clock.Time;
         var strongest = 0f;
         var lowest = 1f;
-        new RoadDriver(level.Driver, rig.Truck).Follow(road, cruise: 11f, seconds: 90f, corner: 7f, done: () =>
+        level.Driver.FollowRoad(rig.Truck, road, cruise: 11f, seconds: 90f, corner: 7f, done: () =>
         {
             strongest = MathF.Max(strongest, joint.IsAlive ? joint.CurrentForce : float.PositiveInfinity);
             lowest = MathF.Min(lowest, Vector3.Dot(rig.Trailer.Transform.Up, Vector3.UnitY));
@@ -172,18 +172,19 @@ public sealed class TrailerTests
         using var level = LevelFixture.Level(5);
         var rig = new Rig(level);
         rig.BackOn();
-        var driver = new RoadDriver(level.Driver, rig.Truck);
         // The first corner turns from east to north: each axle's path crosses the bend's bisector once,
         // and the trailer's crosses it further inside than the truck's.
         var corner = DepotRoad[1];
         var inside = Vector2.Normalize(new Vector2(-1f, 1f));
         float? truckCut = null, trailerCut = null;
         float Side(Vector2 p) => p.X - corner.X + (p.Y - corner.Y);
-        var lastTruck = driver.Axle();
+        var lastTruck = RoadDriving.Axle(rig.Truck);
+        var track = new List<Vector2>();
         var lastTrailer = rig.TrailerAxle();
-        driver.Follow(DepotRoad, cruise: 10f, seconds: 40f, corner: 6f, done: () =>
+        level.Driver.FollowRoad(rig.Truck, DepotRoad, cruise: 10f, seconds: 40f, corner: 6f, done: () =>
         {
-            var truck = driver.Axle();
+            var truck = RoadDriving.Axle(rig.Truck);
+            track.Add(truck);
             var trailer = rig.TrailerAxle();
             if (truckCut is null && Side(lastTruck) < 0f && Side(truck) >= 0f)
                 truckCut = Vector2.Dot(truck - corner, inside);
@@ -196,7 +197,7 @@ public sealed class TrailerTests
         Assert.True(trailerCut > truckCut + 0.4f, $"the trailer cuts the corner: {trailerCut:0.0} inside the bend against the truck's {truckCut:0.0}");
         Assert.True(trailerCut < 7f, $"the trailer leaves the road inside the bend: {trailerCut:0.0}");
         var end = rig.TrailerAxle();
-        var off = driver.Track.Zip(driver.Track.Skip(1), (a, b) => Segment(end, a, b)).Min();
+        var off = track.Zip(track.Skip(1), (a, b) => Segment(end, a, b)).Min();
         Assert.True(off < 1f, $"the trailer ends {off:0.00} off the truck's track");
     }
 
@@ -284,18 +285,17 @@ public sealed class TrailerTests
         rig.BackOn();
         var joint = rig.Joint!;
         var d = level.Driver;
-        var driver = new RoadDriver(d, rig.Truck);
         var won = () => level.UI.Canvas_Win!.ActiveInHierarchy;
         if (rough)
         {
             // Flat out through every corner: the trailer's weight swings on the hitch.
-            driver.Follow(DepotRoad, cruise: float.PositiveInfinity, seconds: 120f, done: won);
+            d.FollowRoad(rig.Truck, DepotRoad, cruise: float.PositiveInfinity, seconds: 120f, done: won);
             Assert.False(joint.IsAlive, "the weak hitch tore off");
             d.Until(() => level.UI.Canvas_Lose!.ActiveInHierarchy, 2f, "see the lose panel");
         }
         else
         {
-            driver.Follow(DepotRoad, cruise: 8f, seconds: 120f, corner: 5f, done: won);
+            d.FollowRoad(rig.Truck, DepotRoad, cruise: 8f, seconds: 120f, corner: 5f, done: won);
             Assert.True(joint.IsAlive, "the weak hitch held");
             d.Until(won, 5f, "see the win panel");
         }

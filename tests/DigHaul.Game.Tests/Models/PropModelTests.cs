@@ -14,14 +14,17 @@ public sealed class PropModelTests
         Assert.True(PropCatalogue.Has(name));
         var prop = PropCatalogue.Get(name);
         VehicleModelTests.AssertWound(prop.Mesh, name);
-        Assert.InRange(prop.Mesh.BoundsMin.Y, -1f, 0.05f);
+        // What is not solid may reach further down: a bridge's piers stand in the river bed.
+        Assert.InRange(prop.Mesh.BoundsMin.Y, prop.Solid ? -1f : -12f, 0.05f);
+        Assert.Same(prop, PropCatalogue.Get(name));
+        if (!prop.Solid)
+            return;
         Assert.Equal(0f, prop.BoxCentre.Y - prop.BoxSize.Y / 2f, 1e-4f);
         // A collider never reaches far outside what is drawn, or vehicles would hit thin air.
         var boxMin = prop.BoxCentre - prop.BoxSize / 2f;
         var boxMax = prop.BoxCentre + prop.BoxSize / 2f;
         Assert.True(Vector3.Max(boxMax - prop.Mesh.BoundsMax, Vector3.Zero).Length() < 0.3f, $"{name}: the box sticks out above or to a side");
         Assert.True(Vector3.Max(prop.Mesh.BoundsMin - boxMin, Vector3.Zero).Length() < 0.3f, $"{name}: the box sticks out below or to a side");
-        Assert.Same(prop, PropCatalogue.Get(name));
     }
 
     [Fact]

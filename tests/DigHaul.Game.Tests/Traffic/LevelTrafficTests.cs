@@ -119,4 +119,30 @@ public sealed class LevelTrafficTests
         Assert.All(queue, c => Assert.True(c.GetComponent<PathAnimator>()!.Speed > 0f));
         Assert.All(queue, c => Assert.Equal(VehicleDesign.Col_Red_OFF, c.Breaklight_L.Material.Color));
     }
+
+    [Theory]
+    // A right-angle corner and a 45 degree bend, each car on the outside of the bend, in a lane 3.5 or 3 from the centre.
+    [InlineData(90f, 3.5f)]
+    [InlineData(45f, 3f)]
+    public void A_car_rounding_a_bend_on_the_outside_stays_on_its_side_of_the_centre_line(float bend, float lane)
+    {
+        // The road runs north to the corner at the origin, then turns right by the bend; the car comes
+        // the other way, so it rounds the bend on the outside, where the rounding cuts towards the centre.
+        var h = bend * EulerMath.Deg2Rad;
+        var after = new Vector2(MathF.Sin(h), MathF.Cos(h));
+        Vector2[] road = [new(0f, -60f), Vector2.Zero, after * 60f];
+        var half = bend * EulerMath.Deg2Rad / 2f;
+        var corner = new Vector2(-MathF.Cos(half), MathF.Sin(half)) * (lane / MathF.Cos(half));
+        var leftOfAfter = new Vector2(-after.Y, after.X);
+        var points = new List<float[]>
+        {
+            new[] { (after * 60f + leftOfAfter * lane).X, (after * 60f + leftOfAfter * lane).Y },
+            new[] { corner.X, corner.Y },
+            new[] { -lane, -60f },
+        };
+        var curve = TrafficLayout.FlatCurve(new TrafficSpec { Points = points, Loop = false });
+        var nearest = curve.Samples().Min(s => Content.Autopilot.RoadPath.Nearest(road, new Vector2(s.Point.X, s.Point.Z)).Distance);
+        // Half a car and a little room between it and the centre line.
+        Assert.True(nearest > 1.5f, $"the car's path comes within {nearest:0.00} of the centre line");
+    }
 }

@@ -117,28 +117,21 @@ public sealed class HudLayoutTests
     [InlineData(ControlsSetting.Touch, ControlsLook.Touch)]
     public void A_fixed_setting_keeps_its_look_whatever_the_player_uses(ControlsSetting setting, ControlsLook look)
     {
-        ControlsLayout.Setting = setting;
-        try
-        {
-            using var game = LevelFixture.Level(1, Data());
-            game.StartMission();
-            game.Driver.Until(() => game.Excavator!.Enabled, 3f, "start the excavator");
-            game.CloseInstructions();
-            var layout = GameObject.FindObjectOfType<ControlsLayout>()!;
-            Assert.Equal(look, layout.Look);
-            game.Host.Input.PointerDown(new Vector2(1000, 400));
-            game.Host.RunFrames(1);
-            game.Host.Input.PointerUp(new Vector2(1000, 400));
-            game.Driver.Hold(Key.Up);
-            game.Host.RunFrames(3);
-            game.Driver.Let(Key.Up);
-            game.Host.RunFrames(2);
-            Assert.Equal(look, layout.Look);
-        }
-        finally
-        {
-            ControlsLayout.Setting = ControlsSetting.Auto;
-        }
+        // The setting belongs to the running engine: set it as the command line or the settings file would, before the level.
+        using var game = LevelFixture.Level(1, Data(), setUp: _ => ControlsLayout.Setting = setting);
+        game.StartMission();
+        game.Driver.Until(() => game.Excavator!.Enabled, 3f, "start the excavator");
+        game.CloseInstructions();
+        var layout = GameObject.FindObjectOfType<ControlsLayout>()!;
+        Assert.Equal(look, layout.Look);
+        game.Host.Input.PointerDown(new Vector2(1000, 400));
+        game.Host.RunFrames(1);
+        game.Host.Input.PointerUp(new Vector2(1000, 400));
+        game.Driver.Hold(Key.Up);
+        game.Host.RunFrames(3);
+        game.Driver.Let(Key.Up);
+        game.Host.RunFrames(2);
+        Assert.Equal(look, layout.Look);
     }
 
     [Fact]

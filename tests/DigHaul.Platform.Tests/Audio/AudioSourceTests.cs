@@ -123,4 +123,36 @@ public sealed class AudioSourceTests : IDisposable
         host.RunFrames(1);
         Assert.Equal(1f, backend.Master);
     }
+
+    [Fact]
+    public void Music_and_effects_volumes_scale_their_own_sources_also_while_they_play_and_master_scales_all()
+    {
+        var audio = host.Engine.GetSystem<AudioSystem>();
+        AudioSource music = null!, effect = null!;
+        host.Load(_ =>
+        {
+            music = new GameObject("music").AddComponent<AudioSource>();
+            music.Channel = AudioChannel.Music;
+            effect = new GameObject("horn").AddComponent<AudioSource>();
+            foreach (var s in new[] { music, effect })
+            {
+                s.Clip = HalfSecond;
+                s.Loop = true;
+                s.PlayOnAwake = false;
+                s.Volume = 0.5f;
+            }
+        });
+        audio.MusicVolume = 0.5f;
+        music.Play();
+        effect.Play();
+        host.RunFrames(1);
+        Assert.Equal(["play 2 half v0.5 p1 loop", "play 1 half v0.25 p1 loop"], backend.Calls);
+
+        backend.Calls.Clear();
+        audio.EffectsVolume = 0f;
+        audio.PlayerVolume = 0.4f;
+        host.RunFrames(1);
+        Assert.Equal(["set 2 v0 p1", "set 1 v0.25 p1"], backend.Calls);
+        Assert.Equal(0.4f, backend.Master);
+    }
 }

@@ -100,4 +100,33 @@ public class RaycastTests
         host.RunFrames(1);
         Assert.False(Raycast(new Vector3(0f, 20f, 0f), new Vector3(x, y, z), out _));
     }
+
+    [Fact]
+    public void A_query_only_collider_is_seen_by_rays_but_touched_by_nothing_and_enters_no_trigger()
+    {
+        using var host = Host();
+        Recorder zone = null!;
+        GameObject crate = null!;
+        Vehicle truck = null!;
+        host.Load(_ =>
+        {
+            Terrain();
+            Box("Sight", new Vector3(0f, 3f, 0f), new Vector3(30f, 0.2f, 30f)).GetComponent<BoxCollider>()!.QueryOnly = true;
+            // A crate with a wide silhouette round it; the zone beside it overlaps only the silhouette.
+            crate = Box("Crate", new Vector3(0f, 5f, 0f), Vector3.One, mass: 50f);
+            var wide = new GameObject("Silhouette", crate.Transform).AddComponent<BoxCollider>();
+            wide.Size = new Vector3(6f, 2f, 6f);
+            wide.QueryOnly = true;
+            zone = Box("Zone", new Vector3(2.5f, 0.5f, 0f), new Vector3(1f, 1f, 1f), trigger: true).AddComponent<Recorder>();
+            truck = Vehicle(new Vector3(8f, 4f, 0f));
+        });
+
+        Assert.True(Raycast(new Vector3(-10f, 10f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Equal("Sight", hit.Collider.GameObject.Name);
+        host.RunSeconds(3f);
+        // The crate and the truck's wheels went through the slab to the ground.
+        Assert.InRange(crate.Transform.Position.Y, 0.4f, 0.6f);
+        Assert.True(truck.Root.Transform.Position.Y < 2f, $"the truck stands at {truck.Root.Transform.Position}");
+        Assert.Empty(zone.Events);
+    }
 }

@@ -139,6 +139,22 @@ public sealed class CullingTests : IDisposable
     }
 
     [Fact]
+    public void Background_renderers_follow_the_other_solid_ones_nearest_first_and_precede_see_through_ones()
+    {
+        Camera cam = null!;
+        var glass = new Material("Glass", new Color(1, 1, 1, 0.5f));
+        host.Load(_ =>
+        {
+            cam = MakeCamera("cam");
+            Box("far ground", new Vector3(0, 0, 40)).Background = true;
+            Box("glass", new Vector3(0, 0, 5), material: glass);
+            Box("near ground", new Vector3(0, 0, 6)).Background = true;
+            Box("solid", new Vector3(0, 0, 30));
+        });
+        Assert.Equal(["solid", "near ground", "far ground", "glass"], Drawn(cam));
+    }
+
+    [Fact]
     public void Main_camera_is_the_enabled_camera_tagged_MainCamera()
     {
         Camera main = null!;
