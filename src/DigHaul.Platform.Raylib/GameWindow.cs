@@ -39,6 +39,9 @@ public sealed class RunOptions
 
     /// <summary>Advance the engine by this much each frame instead of the measured time, so a scripted run comes out the same on any machine.</summary>
     public float? FixedFrameTime { get; init; }
+
+    /// <summary>Pick the drawing quality from how long the first frames take to draw (the player left it to the game).</summary>
+    public bool MeasureQuality { get; init; }
 }
 
 /// <summary>
@@ -145,6 +148,7 @@ public sealed class GameWindow : IDisposable, IWindowControl
         options ??= new RunOptions();
         var frames = 0;
         var drawnGeneration = -1;
+        var samples = options.MeasureQuality ? new List<double>() : null;
         while (!RL.WindowShouldClose() && !engine.QuitRequested)
         {
             engine.Tick(options.FixedFrameTime ?? RL.GetFrameTime());
@@ -158,6 +162,8 @@ public sealed class GameWindow : IDisposable, IWindowControl
             else if (engine.Input.GetKeyDown(Key.F12))
                 shot = Path.Combine(engine.DataFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
             var saved = Draw(engine, shot);
+            if (samples is not null && MeasureQuality(engine, frames, samples))
+                samples = null;
             if (engine.Scenes.Generation != drawnGeneration)
             {
                 // Start-up and loading times, for the log and the start-up benchmark.
@@ -169,6 +175,22 @@ public sealed class GameWindow : IDisposable, IWindowControl
                 return shot is null || saved ? 0 : 1;
         }
         return 0;
+    }
+
+    // Frames 30 to 90 (past the first uploads), drawn at the medium level; the median decides.
+    private bool MeasureQuality(Engine engine, int frame, List<double> samples)
+    {
+        if (frame < 30)
+            return false;
+        samples.Add(engine.Stats.DrawMs);
+        if (samples.Count < 60)
+            return false;
+        samples.Sort();
+        var median = samples[samples.Count / 2];
+        var quality = engine.GetSystem<RenderWorld>().Quality;
+        quality.Level = RenderQuality.FromFrameTime(median);
+        log.Info(FormattableString.Invariant($"Drawing quality {RenderQuality.Name(quality.Level)}: the first frames took {median:0.0} ms to draw."));
+        return true;
     }
 
     /// <summary>Draws one frame of the engine's scene and interface; with a path, saves it as a PNG before showing it.</summary>

@@ -199,12 +199,19 @@ internal sealed unsafe class GpuCache : IDisposable
             Vertices = (float*)RL.MemAlloc((uint)(n * 3 * sizeof(float))),
             TexCoords = (float*)RL.MemAlloc((uint)(n * 2 * sizeof(float))),
             Normals = (float*)RL.MemAlloc((uint)(n * 3 * sizeof(float))),
+            TexCoords2 = (float*)RL.MemAlloc((uint)(n * 2 * sizeof(float))),
             Colors = (byte*)RL.MemAlloc((uint)(n * 4)),
             Indices = (ushort*)RL.MemAlloc((uint)(Math.Max(1, source.Indices.Length) * sizeof(ushort))),
         };
         MemoryMarshal.Cast<System.Numerics.Vector3, float>(source.Positions).CopyTo(new Span<float>(mesh.Vertices, n * 3));
         MemoryMarshal.Cast<System.Numerics.Vector3, float>(source.Normals).CopyTo(new Span<float>(mesh.Normals, n * 3));
         MemoryMarshal.Cast<System.Numerics.Vector2, float>(source.Uvs).CopyTo(new Span<float>(mesh.TexCoords, n * 2));
+        // The second coordinates carry how glossy each vertex is (none: matte).
+        var surfaces = new Span<float>(mesh.TexCoords2, n * 2);
+        if (source.Surfaces is { } ss)
+            MemoryMarshal.Cast<System.Numerics.Vector2, float>(ss).CopyTo(surfaces);
+        else
+            surfaces.Clear();
         var colors = new Span<byte>(mesh.Colors, n * 4);
         if (source.Colors is { } cs)
         {
@@ -233,11 +240,13 @@ internal sealed unsafe class GpuCache : IDisposable
         // The graphics memory holds the data now; the copies here are not needed.
         RL.MemFree(mesh.Vertices);
         RL.MemFree(mesh.TexCoords);
+        RL.MemFree(mesh.TexCoords2);
         RL.MemFree(mesh.Normals);
         RL.MemFree(mesh.Colors);
         RL.MemFree(mesh.Indices);
         mesh.Vertices = null;
         mesh.TexCoords = null;
+        mesh.TexCoords2 = null;
         mesh.Normals = null;
         mesh.Colors = null;
         mesh.Indices = null;

@@ -127,4 +127,53 @@ internal static partial class Native
             return false;
         }
     }
+
+    private const int GlTexture2D = 0x0DE1;
+    private const int GlTextureMinFilter = 0x2801;
+    private const int GlTextureMagFilter = 0x2800;
+    private const int GlNearest = 0x2600;
+    private const int GlTextureCompareMode = 0x884C;
+    private const int GlTextureCompareFunc = 0x884D;
+    private const int GlCompareRefToTexture = 0x884E;
+    private const int GlLessOrEqual = 0x0203;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    private static partial void GlTexParameterLinux(int target, int name, int value);
+
+    [LibraryImport("opengl32.dll", EntryPoint = "glTexParameteri")]
+    private static partial void GlTexParameterWindows(int target, int name, int value);
+
+    [LibraryImport("/System/Library/Frameworks/OpenGL.framework/OpenGL", EntryPoint = "glTexParameteri")]
+    private static partial void GlTexParameterMac(int target, int name, int value);
+
+    private static void TexParameter(int name, int value)
+    {
+        if (OperatingSystem.IsWindows())
+            GlTexParameterWindows(GlTexture2D, name, value);
+        else if (OperatingSystem.IsMacOS())
+            GlTexParameterMac(GlTexture2D, name, value);
+        else
+            GlTexParameterLinux(GlTexture2D, name, value);
+    }
+
+    /// <summary>
+    /// Makes the bound depth texture compare as it is sampled (1 lit, 0 in shadow), texel by
+    /// texel: the shader blends neighbouring compares itself, which the software renderer does
+    /// faster than its own filtered compare. False where the call is not available.
+    /// </summary>
+    public static bool MakeShadowSampler()
+    {
+        try
+        {
+            TexParameter(GlTextureMinFilter, GlNearest);
+            TexParameter(GlTextureMagFilter, GlNearest);
+            TexParameter(GlTextureCompareMode, GlCompareRefToTexture);
+            TexParameter(GlTextureCompareFunc, GlLessOrEqual);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
 }

@@ -22,16 +22,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuCache cache;
     private readonly List<Camera> cameras = new();
     private readonly List<DrawItem> items = new();
-    private readonly Shader shader;
-    private readonly int locMvp, locNormal, locUv, locSurface, locColor;
-    private readonly int locSunDirection, locSunColor, locAmbient, locFog, locFogColor;
+    private Shader shader;
+    private int shaderTaps;
+    private int locMvp, locNormal, locUv, locSurface, locColor;
+    private int locSunDirection, locSunColor, locAmbient, locFog, locFogColor;
+    private int locModel, locGroundBounce, locSkyColor, locViewPosition, locLightVp, locShadowParams, locShadowTaps, locShadowMap;
+    private readonly ShadowPass shadows;
+    private readonly Shader sky;
+    private readonly int locSkyRight, locSkyUp, locSkyForward, locSkyTop, locSkyHorizon, locSkySun, locSkyGlow, locSkyClouds;
 
     public SceneRenderer(GpuCache cache)
     {
         this.cache = cache;
-        shader = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        if (!RL.IsShaderValid(shader))
+        LoadLit(1);
+        shadows = new ShadowPass(cache);
+        sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        if (!RL.IsShaderValid(sky))
+            throw new InvalidOperationException("The sky shader did not compile.");
+        locSkyRight = RL.GetShaderLocation(sky, "viewRight");
+        locSkyUp = RL.GetShaderLocation(sky, "viewUp");
+        locSkyForward = RL.GetShaderLocation(sky, "viewForward");
+        locSkyTop = RL.GetShaderLocation(sky, "skyTop");
+        locSkyHorizon = RL.GetShaderLocation(sky, "skyHorizon");
+        locSkySun = RL.GetShaderLocation(sky, "toSun");
+        locSkyGlow = RL.GetShaderLocation(sky, "sunGlow");
+        locSkyClouds = RL.GetShaderLocation(sky, "cloudiness");
+    }
+
+    /// <summary>The lit program for a shadow of <paramref name="taps"/> taps, made again when the quality asks for another count.</summary>
+    private void LoadLit(int taps)
+    {
+        if (shader.Id != 0 && taps == shaderTaps)
+            return;
+        var made = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(taps));
+        if (!RL.IsShaderValid(made))
+        {
+            if (shader.Id != 0)
+                return;
             throw new InvalidOperationException("The lit shader did not compile.");
+        }
+        if (shader.Id != 0)
+            RL.UnloadShader(shader);
+        shader = made;
+        shaderTaps = taps;
         locMvp = RL.GetShaderLocation(shader, "mvp");
         locNormal = RL.GetShaderLocation(shader, "matNormal");
         locUv = RL.GetShaderLocation(shader, "uvTransform");
@@ -42,7 +75,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locAmbient = RL.GetShaderLocation(shader, "ambient");
         locFog = RL.GetShaderLocation(shader, "fog");
         locFogColor = RL.GetShaderLocation(shader, "fogColor");
+        locModel = RL.GetShaderLocation(shader, "matModel");
+        locGroundBounce = RL.GetShaderLocation(shader, "groundBounce");
+        locSkyColor = RL.GetShaderLocation(shader, "skyColor");
+        locViewPosition = RL.GetShaderLocation(shader, "viewPosition");
+        locLightVp = RL.GetShaderLocation(shader, "lightVp");
+        locShadowParams = RL.GetShaderLocation(shader, "shadowParams");
+        locShadowTaps = RL.GetShaderLocation(shader, "shadowTaps");
+        locShadowMap = RL.GetShaderLocation(shader, "shadowMap");
     }
+
+    /// <summary>Shadow casters drawn into the last frame's shadow map (0: no map).</summary>
+    public int ShadowCasters => shadows.DepthTexture == 0 ? 0 : shadows.Casters;
 
     public Shader LitShader => shader;
 
@@ -62,6 +106,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Triangles = 0;
         RenderersDrawn = 0;
         world.CamerasInDrawOrder(cameras);
+        LoadLit(world.Quality.ShadowTaps);
+        shadows.Draw(world, width, height);
+        Triangles += shadows.Triangles;
         var screenCleared = false;
         foreach (var cam in cameras)
         {
@@ -87,13 +134,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Sets the lit shader's scene-wide values for one camera (the benchmark's plain loop uses it too).</summary>
-    public void SetCameraUniforms(RenderWorld world, bool fog = true)
+    public void SetCameraUniforms(RenderWorld world, bool fog = true, Camera? camera = null, bool shadowed = false)
     {
         var settings = world.Settings;
         var sun = world.Sun;
         SetVec3(locSunDirection, sun is null ? -Vector3.UnitY : sun.Transform.Forward);
         SetVec3(locSunColor, sun is null ? Vector3.Zero : sun.Color.Rgb() * sun.Intensity);
         SetVec3(locAmbient, settings.AmbientColor.Rgb());
+        SetVec3(locGroundBounce, settings.GroundBounce.Rgb());
+        SetVec3(locSkyColor, settings.SkyColor.Rgb());
+        SetVec3(locViewPosition, camera?.Transform.Position ?? Vector3.Zero);
+        var map = shadowed ? shadows.DepthTexture : 0;
+        if (map != 0)
+        {
+            var frame = shadows.Frame;
+            Rlgl.SetUniformMatrix(locLightVp, frame.LightViewProjection.ToRaylib());
+            // Normal offset of a texel and a half; a depth bias of 4 cm.
+            var shadowParams = new Vector4(1f, frame.TexelSize * 1.5f, 0.04f / frame.Depth * 2f, 0f);
+            Rlgl.SetUniform(locShadowParams, &shadowParams, (int)ShaderUniformDataType.Vec4, 1);
+            var texels = Math.Max(1f, MathF.Round(2f * frame.Radius / frame.TexelSize));
+            var taps = new Vector2(0.75f / texels, texels);
+            Rlgl.SetUniform(locShadowTaps, &taps, (int)ShaderUniformDataType.Vec2, 1);
+        }
+        else
+        {
+            var off = Vector4.Zero;
+            Rlgl.SetUniform(locShadowParams, &off, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        var unit = 1;
+        Rlgl.SetUniform(locShadowMap, &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(1);
+        if (map != 0)
+            Rlgl.EnableTexture(map);
+        else
+            Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
         SetVec3(locFog, new Vector3(settings.FogStart, settings.FogEnd, settings.Fog && fog ? 1f : 0f));
         SetVec3(locFogColor, settings.FogColor.Rgb());
     }
@@ -103,7 +178,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         var aspect = height > 0 ? width / (float)height : 1f;
         var viewProjection = cam.ViewMatrix * cam.ProjectionMatrix(aspect);
-        Clear(world.Settings, cam, viewProjection, width, height);
+        Clear(world, cam, viewProjection, width, height);
         world.Collect(cam, items);
         if (items.Count == 0)
             return;
@@ -111,7 +186,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableShader(shader.Id);
         // Distance fog is for looking across the land; a map seen from straight above would only fade.
-        SetCameraUniforms(world, fog: !cam.Orthographic);
+        SetCameraUniforms(world, fog: !cam.Orthographic, cam, shadowed: cam.TargetTexture is null && !cam.Orthographic);
         Rlgl.ActiveTextureSlot(0);
         var culling = CullBack;
         var depthWrites = true;
@@ -123,6 +198,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             var model = item.World;
             Rlgl.SetUniformMatrix(locMvp, (model * viewProjection).ToRaylib());
+            Rlgl.SetUniformMatrix(locModel, model.ToRaylib());
             // Normals take the inverse transpose; handed over transposed, that is the inverse itself.
             Matrix4x4.Invert(model, out var inverse);
             Rlgl.SetUniformMatrix(locNormal, inverse);
@@ -182,6 +258,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
+        // Unbound, so the next frame's shadow pass does not draw into a texture that is being read.
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -200,19 +280,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ? new Vector4(s.X, s.Y, o.X, o.Y)
             : new Vector4(s.X, -s.Y, o.X, 1f - o.Y);
         Rlgl.SetUniform(locUv, &uv, (int)ShaderUniformDataType.Vec4, 1);
-        var surface = new Vector2(material.Unlit ? 1f : 0f, material.DoubleSided ? 1f : 0f);
-        Rlgl.SetUniform(locSurface, &surface, (int)ShaderUniformDataType.Vec2, 1);
+        var surface = new Vector4(material.Unlit ? 1f : 0f, material.DoubleSided ? 1f : 0f, material.Style == SurfaceStyle.Ground ? 1f : 0f, material.Gloss);
+        Rlgl.SetUniform(locSurface, &surface, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.EnableTexture(cache.Texture(material.MainTexture).Id);
     }
 
     private static void SetVec3(int location, Vector3 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
 
     /// <summary>
-    /// Clears for the camera. The sky is a gradient from the sky colour overhead down to the fog
-    /// colour at the horizon, so far hills fade into it.
+    /// Clears for the camera. The sky runs from the sky colour overhead down to the fog colour at
+    /// the horizon, so far hills fade into it, with the sun and a few clouds; only the rows above
+    /// the horizon are drawn with it (the ground covers the rest).
     /// </summary>
-    private static void Clear(RenderSettings settings, Camera cam, Matrix4x4 viewProjection, int width, int height)
+    private void Clear(RenderWorld world, Camera cam, Matrix4x4 viewProjection, int width, int height)
     {
+        var settings = world.Settings;
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.SolidColor:
@@ -241,12 +323,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var horizon = (1f - clip.Y / clip.W) * 0.5f * height;
                 if (horizon > 0)
                 {
-                    RL.DrawRectangleGradientV(0, 0, width, (int)MathF.Ceiling(Math.Min(horizon, height)), settings.SkyColor.ToRaylib(), horizonColour.ToRaylib());
-                    Rlgl.DrawRenderBatchActive();
+                    // A few rows past the horizon: a rolled or tilted view still meets the ground.
+                    var rows = (int)MathF.Ceiling(Math.Min(horizon + height * 0.05f, height));
+                    DrawSky(world, cam, horizonColour, width, height, rows);
                 }
                 break;
         }
     }
 
-    public void Dispose() => RL.UnloadShader(shader);
+    private void DrawSky(RenderWorld world, Camera cam, Color horizonColour, int width, int height, int rows)
+    {
+        var settings = world.Settings;
+        var tan = MathF.Tan(Math.Clamp(cam.FieldOfView, 0.1f, 179f) * EulerMath.Deg2Rad * 0.5f);
+        var aspect = height > 0 ? width / (float)height : 1f;
+        var pose = cam.Transform;
+        RL.SetShaderValue(sky, locSkyRight, pose.Right * tan * aspect, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(sky, locSkyUp, pose.Up * tan, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(sky, locSkyForward, pose.Forward, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(sky, locSkyTop, settings.SkyColor.Rgb(), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(sky, locSkyHorizon, horizonColour.Rgb(), ShaderUniformDataType.Vec3);
+        var sun = world.Sun;
+        RL.SetShaderValue(sky, locSkySun, sun is null ? Vector3.UnitY : -sun.Transform.Forward, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(sky, locSkyGlow, sun is null ? Vector3.Zero : sun.Color.Rgb() * sun.Intensity, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(sky, locSkyClouds, Math.Clamp(settings.Cloudiness, 0f, 1f), ShaderUniformDataType.Float);
+        RL.BeginShaderMode(sky);
+        RL.DrawRectangle(0, 0, width, rows, Raylib_cs.Color.White);
+        RL.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    public void Dispose()
+    {
+        shadows.Dispose();
+        RL.UnloadShader(sky);
+        RL.UnloadShader(shader);
+    }
 }

@@ -58,6 +58,8 @@ internal static class GameHost
         AdSettingsFile.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), engine);
         var size = options.Window ?? (settings.Width, settings.Height);
         ControlsLayout.Setting = options.Controls ?? ControlsLayout.ParseSetting(settings.Controls) ?? ControlsSetting.Auto;
+        var quality = DigHaul.Platform.Rendering.RenderQuality.Parse(settings.Quality);
+        engine.GetSystem<DigHaul.Platform.Rendering.RenderWorld>().Quality.Level = quality ?? DigHaul.Platform.Rendering.QualityLevel.Medium;
         using var window = GameWindow.Open(new WindowOptions
         {
             Width = size.Width,
@@ -79,6 +81,8 @@ internal static class GameHost
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
             FixedFrameTime = options.Frames is null ? null : ScriptedFrameTime,
+            // A scripted run keeps medium, so its pictures are the same on any machine.
+            MeasureQuality = quality is null && options.Frames is null,
         });
     }
 

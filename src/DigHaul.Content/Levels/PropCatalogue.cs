@@ -89,5 +89,5 @@ public static class PropCatalogue
     }
 
     internal static PropModel Model(MeshPart[] parts, Vector3 box, bool solid = true) =>
-        new(MeshBuilder.Merge(parts, "prop")[0], box, new Vector3(0, box.Y / 2f, 0), solid);
+        new(Content.Models.ModelShading.Bake(MeshBuilder.Merge(parts, "prop")[0]), box, new Vector3(0, box.Y / 2f, 0), solid);
 }

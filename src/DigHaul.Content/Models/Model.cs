@@ -60,6 +60,9 @@ public class Model
     /// <summary>Boxes that approximate the solid shape, for colliders (props fill these; vehicles leave it to their scenes).</summary>
     public List<ModelBox> Colliders { get; } = new();
 
+    /// <summary>True once <see cref="ModelShading.Bake(Model)"/> has shaded the parts.</summary>
+    public bool Shaded { get; internal set; }
+
     /// <summary>Vertices drawn for one copy of the model (a mesh used by two parts counts twice).</summary>
     public int VertexCount => Parts.Sum(p => p.Mesh?.VertexCount ?? 0);
 

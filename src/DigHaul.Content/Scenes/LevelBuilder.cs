@@ -144,7 +144,7 @@ internal static class LevelBuilder
             "concrete" => TextureFactory.Concrete(),
             _ => TextureFactory.Grass(),
         };
-        var groundMaterial = new Material("ground", Colour(s.Ground), groundTexture);
+        var groundMaterial = new Material("ground", Colour(s.Ground), groundTexture) { Style = SurfaceStyle.Ground, CastsShadows = false };
         // In detail near the camera and coarse far off, on a layer the minimap leaves out: it draws its own coarse copy.
         var detail = terrain.AddComponent<TerrainDetail>();
         foreach (var patch in prepared.GroundPatches)
@@ -162,7 +162,7 @@ internal static class LevelBuilder
             r.SharedMaterial = groundMaterial;
         }
 
-        var roadMaterial = new Material("road", Colour(s.Road), TextureFactory.RoadAsphalt());
+        var roadMaterial = new Material("road", Colour(s.Road), TextureFactory.RoadAsphalt()) { Style = SurfaceStyle.Road, CastsShadows = false };
         // Each later road lies a hair higher, so where a side track joins a road the two do not flicker.
         for (var n = 0; n < level.Roads.Count; n++)
         {
@@ -170,7 +170,7 @@ internal static class LevelBuilder
             for (var i = 0; i + 1 < road.Points.Count; i++)
                 Slab("Road", "Road", LevelTerrain.At(road.Points[i]), LevelTerrain.At(road.Points[i + 1]), road.Width, ground, roadMaterial, 0.06f + 0.01f * n, roadTexture: true);
         }
-        var sandMaterial = new Material("sand", Colour(s.Sand), TextureFactory.Sand());
+        var sandMaterial = new Material("sand", Colour(s.Sand), TextureFactory.Sand()) { Style = SurfaceStyle.Sand, CastsShadows = false };
         foreach (var surface in level.Surfaces)
             Surface(surface.Tag, LevelTerrain.At(surface.At), new Vector2(surface.Size[0], surface.Size[1]), surface.Heading, ground, surface.Tag == Tags.Sand ? sandMaterial : roadMaterial);
         SandPatches.Build(level, ground, prepared.Dug ?? ground, sandMaterial);

@@ -4,6 +4,7 @@ using DigHaul.Game.Settings;
 using DigHaul.Platform;
 using DigHaul.Platform.Audio;
 using DigHaul.Platform.Input;
+using DigHaul.Platform.Rendering;
 using DigHaul.Platform.UI;
 
 namespace DigHaul.Content.Scenes;
@@ -112,6 +113,13 @@ public sealed class SettingsScreen : Behaviour
                 {
                     var i = Array.IndexOf(Easings, settings.CameraEasing);
                     settings.CameraEasing = Easings[(i + 1) % Easings.Length];
+                });
+                Value(6, "Drawing quality", () => settings.Quality, () =>
+                {
+                    settings.Quality = settings.Quality switch { "auto" => "low", "low" => "medium", "medium" => "high", _ => "auto" };
+                    // Auto measures at the next start; until then the level in use stays.
+                    if (RenderQuality.Parse(settings.Quality) is { } level)
+                        Engine.Current.GetSystem<RenderWorld>().Quality.Level = level;
                 });
                 status.Value = "Window, size, frame cap and sync change at once and are kept for the next start.";
                 break;

@@ -29,6 +29,7 @@ public sealed class ModelObjects
     /// </summary>
     public static ModelObjects Build(Model model, GameObject root, Func<ModelPart, Material> material, int layer)
     {
+        ModelShading.Bake(model);
         var made = new ModelObjects(root);
         foreach (var part in model.Parts)
         {

@@ -60,6 +60,9 @@ public sealed class GameSettings
 
     /// <summary>How quickly the follow camera catches up, times its own speed (0.25 to 4).</summary>
     public float CameraEasing { get; set; } = 1f;
+
+    /// <summary>"auto" (measured at start), "low", "medium" or "high": the shadows and the particles.</summary>
+    public string Quality { get; set; } = "auto";
     public Bindings Bindings { get; set; } = new();
 
     /// <summary>The addresses the link buttons open, by name ("store", "facebook", ...).</summary>
@@ -162,6 +165,7 @@ public sealed class GameSettings
             ["volume"] = new JsonObject { ["master"] = MasterVolume, ["music"] = MusicVolume, ["effects"] = EffectsVolume },
             ["controls"] = Controls,
             ["camera_easing"] = CameraEasing,
+            ["quality"] = Quality,
             ["w_drives_forward"] = Bindings.WDrivesForward,
             ["bindings"] = bindings,
             ["links"] = links,
@@ -224,6 +228,7 @@ public sealed class GameSettings
             }
             Text(o, "controls", "controls", v => v is "auto" or "keys" or "touch" ? Set(() => s.Controls = v) : "is not auto, keys or touch");
             Number(o, "camera_easing", "camera_easing", v => v is >= 0.25 and <= 4 ? Set(() => s.CameraEasing = (float)v) : "is not a speed from 0.25 to 4");
+            Text(o, "quality", "quality", v => v is "auto" or "low" or "medium" or "high" ? Set(() => s.Quality = v) : "is not auto, low, medium or high");
             Flag(o, "w_drives_forward", v => s.Bindings.WDrivesForward = v);
             if (Section(o, "bindings") is { } bindings)
                 Bindings(bindings);

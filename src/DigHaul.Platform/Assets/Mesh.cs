@@ -35,6 +35,25 @@ public sealed class Mesh
     public Color[]? Colors { get; }
     public ushort[] Indices { get; }
 
+    /// <summary>
+    /// How shiny each vertex is, or null for matte everywhere: x the sun's highlight (0 dull
+    /// rubber, about 0.5 paint, 1 chrome), y how much the surface mirrors the sky at a grazing
+    /// look (glass). Lets one mesh carry glass, chrome and paint under one material.
+    /// </summary>
+    public Vector2[]? Surfaces
+    {
+        get => surfaces;
+        set
+        {
+            if (value is not null && value.Length != Positions.Length)
+                throw new ArgumentException($"Mesh \"{Name}\": {value.Length} surface values for {Positions.Length} vertices.", nameof(value));
+            surfaces = value;
+            Version++;
+        }
+    }
+
+    private Vector2[]? surfaces;
+
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
 

@@ -3,6 +3,22 @@ using DigHaul.Platform.Assets;
 
 namespace DigHaul.Platform.Rendering;
 
+/// <summary>How the lit shader treats a surface beyond its colour and texture.</summary>
+public enum SurfaceStyle
+{
+    /// <summary>Colour times texture, lit.</summary>
+    Standard,
+
+    /// <summary>Open ground: grass on the flat, dirt on slopes, rock on steep faces, a little patchiness.</summary>
+    Ground,
+
+    /// <summary>Loose sand: the texture's ripples, lighter on crests.</summary>
+    Sand,
+
+    /// <summary>A road: asphalt that wears paler at random patches.</summary>
+    Road,
+}
+
 /// <summary>
 /// How a surface looks: a colour times a texture, lit by the scene's sun and ambient light and
 /// faded into the fog. A material object is an asset: every renderer that holds it draws with
@@ -34,6 +50,9 @@ public sealed class Material
         MainTextureScale = source.MainTextureScale;
         Unlit = source.Unlit;
         DoubleSided = source.DoubleSided;
+        Gloss = source.Gloss;
+        Style = source.Style;
+        CastsShadows = source.CastsShadows;
     }
 
     public string Name { get; set; }
@@ -58,6 +77,14 @@ public sealed class Material
 
     /// <summary>Draws both faces of each triangle (thin signs and flags).</summary>
     public bool DoubleSided { get; set; }
+
+    /// <summary>The sun's highlight on the whole surface (0 matte, about 0.5 gloss paint); a mesh's own surface values add to it.</summary>
+    public float Gloss { get; set; }
+
+    public SurfaceStyle Style { get; set; }
+
+    /// <summary>False for surfaces that lie flat on the ground (roads, sand beds, the ground itself): they take shadows but cast none.</summary>
+    public bool CastsShadows { get; set; } = true;
 
     public bool IsTransparent => Color.A < 0.999f;
 

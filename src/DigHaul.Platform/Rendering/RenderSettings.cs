@@ -14,6 +14,18 @@ public sealed class RenderSettings
     /// <summary>Light that reaches every surface, whatever way it faces.</summary>
     public Color AmbientColor { get; set; } = new(0.42f, 0.44f, 0.48f);
 
+    /// <summary>
+    /// Light bounced up from the ground onto faces that look down (the sky's ambient above, this
+    /// below, blended by facing). Null takes the ambient colour, darker and warmer.
+    /// </summary>
+    public Color? GroundBounceColor { get; set; }
+
+    /// <summary>The bounce colour in use.</summary>
+    public Color GroundBounce => GroundBounceColor ?? new Color(AmbientColor.R * 0.72f, AmbientColor.G * 0.66f, AmbientColor.B * 0.58f);
+
+    /// <summary>Clouds across the sky, 0 (clear) to 1 (overcast).</summary>
+    public float Cloudiness { get; set; } = 0.45f;
+
     /// <summary>Distance fog for perspective cameras; orthographic ones (maps) draw without it.</summary>
     public bool Fog { get; set; } = true;
 
@@ -37,5 +49,7 @@ public sealed class RenderSettings
         FogStart = d.FogStart;
         FogEnd = d.FogEnd;
         SkyColor = d.SkyColor;
+        GroundBounceColor = d.GroundBounceColor;
+        Cloudiness = d.Cloudiness;
     }
 }

@@ -33,6 +33,9 @@ public sealed class RenderWorld : EngineSystem
 
     public RenderSettings Settings { get; } = new();
 
+    /// <summary>The drawing budget (shadows, particles); unlike <see cref="Settings"/> it lasts across scenes.</summary>
+    public RenderQuality Quality { get; } = new();
+
     /// <summary>Enabled renderers on active objects, in no promised order.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
 

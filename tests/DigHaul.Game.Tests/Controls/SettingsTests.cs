@@ -29,6 +29,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("""{ "frame_cap": 45, "vsync": true, "window": { "height": 900 } }""", "\"frame_cap\" 45")]
     [InlineData("""{ "volume": { "master": 3, "music": 0.5 }, "vsync": true, "window": { "height": 900 } }""", "\"volume.master\" 3")]
     [InlineData("""{ "controls": "joystick", "vsync": true, "window": { "height": 900 } }""", "\"controls\" \"joystick\"")]
+    [InlineData("""{ "quality": "ultra", "vsync": true, "window": { "height": 900 } }""", "\"quality\" \"ultra\"")]
     [InlineData("""{ "bindings": { "truck_forward": { "keys": ["Up", "Banana"] } }, "vsync": true, "window": { "height": 900 } }""", "\"bindings.truck_forward.keys\"")]
     [InlineData("""{ "bindings": { "fly": { "keys": ["Up"] } }, "vsync": true, "window": { "height": 900 } }""", "\"bindings.fly\"")]
     public void A_bad_value_is_dropped_by_name_and_the_other_values_are_kept(string json, string named)
@@ -43,6 +44,7 @@ public sealed class SettingsTests : IDisposable
         var defaults = new GameSettings();
         Assert.Equal(defaults.Width, s.Width);
         Assert.Equal(defaults.FrameCap, s.FrameCap);
+        Assert.Equal(defaults.Quality, s.Quality);
         Assert.Equal(defaults.Bindings.KeyFor(PlayerAction.TruckForward), s.Bindings.KeyFor(PlayerAction.TruckForward));
     }
 
@@ -72,7 +74,7 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void Everything_saved_reads_back_the_same_and_the_write_leaves_no_temporary_file()
     {
-        var s = new GameSettings { WindowMode = WindowMode.Borderless, Width = 1600, Height = 900, FrameCap = 0, MusicVolume = 0.25f, Controls = "touch", CameraEasing = 2f };
+        var s = new GameSettings { WindowMode = WindowMode.Borderless, Width = 1600, Height = 900, FrameCap = 0, MusicVolume = 0.25f, Controls = "touch", CameraEasing = 2f, Quality = "high" };
         s.Bindings.SetKey(PlayerAction.ArmUp, 1, Key.I);
         s.Bindings.SetPad(PlayerAction.CameraView, PadControl.DpadUp);
         s.Bindings.WDrivesForward = true;

@@ -1,0 +1,116 @@
+using System.Numerics;
+
+namespace DigHaul.Platform.Rendering;
+
+/// <summary>
+/// The sun's view for one frame's shadow map: an orthographic box along the sun's direction round
+/// the ground the camera sees out to the shadow distance. Row vectors: clip = world * LightViewProjection,
+/// x and y from -1 to 1 across the map, z from -1 nearest the sun to 1 farthest.
+/// </summary>
+public readonly record struct ShadowFrame(Matrix4x4 LightView, Matrix4x4 LightViewProjection, float Radius, float Depth, float TexelSize);
+
+/// <summary>Fits the shadow map to the camera and picks what casts into it.</summary>
+public static class ShadowView
+{
+    /// <summary>How far towards the sun beyond the fitted sphere casters still count (a tall crane outside the view throws its shadow into it).</summary>
+    public const float CasterReach = 40f;
+
+    /// <summary>Renderers wider than this (ground patches, long road slabs) only receive: a caster is a machine, a prop or a building.</summary>
+    public const float LargestCaster = 30f;
+
+    /// <summary>
+    /// The sun's view round the part of <paramref name="camera"/>'s view nearer than
+    /// <paramref name="distance"/>. The box is a sphere's, so it does not change size as the
+    /// camera turns, and its centre moves in whole texels of a <paramref name="mapSize"/> map,
+    /// so standing edges do not crawl as the camera moves.
+    /// </summary>
+    public static ShadowFrame Fit(Camera camera, Vector3 sunDirection, float distance, int mapSize)
+    {
+        var pose = camera.Transform;
+        var eye = pose.Position;
+        var forward = pose.Forward;
+        var aspect = camera.Aspect;
+        var near = Math.Max(camera.NearClip, 0.01f);
+        var far = Math.Max(Math.Min(distance, camera.FarClip), near + 0.1f);
+        var tan = MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 170f) * 0.5f * EulerMath.Deg2Rad);
+        // The sphere round the slice of the view from near to far: its centre lies along the view
+        // axis where the near and far corners are equally distant.
+        var k = tan * tan * (1f + aspect * aspect);
+        var along = Math.Min(far, (far + near) * 0.5f * (1f + k));
+        var farCorner = far * far * k + (far - along) * (far - along);
+        var radius = MathF.Sqrt(farCorner);
+        var centre = eye + forward * along;
+
+        var sun = sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDirection) : -Vector3.UnitY;
+        var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var rotation = EulerMath.LookRotation(sun, up) ?? Quaternion.Identity;
+        var lightPose = Matrix4x4.CreateFromQuaternion(rotation);
+        Matrix4x4.Invert(lightPose, out var lightRotation);
+
+        // Snap the centre to the texel grid in the sun's view.
+        var texel = 2f * radius / Math.Max(mapSize, 1);
+        var c = Vector3.Transform(centre, lightRotation);
+        c = new Vector3(MathF.Floor(c.X / texel) * texel, MathF.Floor(c.Y / texel) * texel, c.Z);
+        var depth = 2f * radius + CasterReach;
+        // Camera space of the sun: x right, y up, z from the box's sun-side face (at 0) away from the sun.
+        var view = lightRotation * Matrix4x4.CreateTranslation(-c.X, -c.Y, -c.Z + radius + CasterReach);
+        var projection = new Matrix4x4(
+            1f / radius, 0, 0, 0,
+            0, 1f / radius, 0, 0,
+            0, 0, 2f / depth, 0,
+            0, 0, -1f, 1);
+        return new ShadowFrame(view, view * projection, radius, depth, texel);
+    }
+
+    /// <summary>
+    /// The renderers that cast into <paramref name="frame"/>: a mesh, a layer <paramref name="cullingMask"/>
+    /// draws, a lit solid material that casts, and bounds inside the sun's box.
+    /// </summary>
+    public static void CollectCasters(RenderWorld world, in ShadowFrame frame, int cullingMask, List<DrawItem> into)
+    {
+        into.Clear();
+        var physics = world.Engine?.FindSystem<Physics.PhysicsWorld>();
+        var r2 = frame.Radius;
+        foreach (var r in world.Renderers)
+        {
+            if (r.Mesh is not { } mesh || ((cullingMask >> r.GameObject.Layer) & 1) == 0 || !Casts(r))
+                continue;
+            var m = physics is null ? r.Transform.LocalToWorld : physics.DrawMatrix(r.Transform);
+            var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, m);
+            var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * MaxScale(m);
+            if (radius > LargestCaster)
+                continue;
+            var p = Vector3.Transform(centre, frame.LightView);
+            if (MathF.Abs(p.X) > r2 + radius || MathF.Abs(p.Y) > r2 + radius || p.Z < -radius || p.Z > frame.Depth + radius)
+                continue;
+            into.Add(new DrawItem(r, m, p.Z));
+        }
+    }
+
+    /// <summary>True when the renderer throws a shadow: some slot has a lit, solid material that casts.</summary>
+    public static bool Casts(MeshRenderer r)
+    {
+        var any = false;
+        for (var i = 0; i < r.MaterialCount; i++)
+        {
+            var m = r.MaterialAt(i);
+            if (m is null)
+            {
+                any = true;
+                continue;
+            }
+            if (m.Unlit || m.IsTransparent || !m.CastsShadows)
+                return false;
+            any = true;
+        }
+        return any;
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        var y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        var z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(Math.Max(x, Math.Max(y, z)));
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using DigHaul.Platform.Assets;
+using DigHaul.Platform.Rendering;
+
+namespace DigHaul.Platform.Tests.Rendering;
+
+public sealed class ShadowViewTests : IDisposable
+{
+    private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.3f));
+
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    private Camera MakeCamera(Vector3 position, Vector3 euler)
+    {
+        Camera cam = null!;
+        host.Load(_ =>
+        {
+            cam = new GameObject("cam").AddComponent<Camera>();
+            cam.Transform.Position = position;
+            cam.Transform.EulerAngles = euler;
+        });
+        return cam;
+    }
+
+    private static Vector3 Clip(in ShadowFrame frame, Vector3 world)
+    {
+        var c = Vector4.Transform(new Vector4(world, 1f), frame.LightViewProjection);
+        return new Vector3(c.X, c.Y, c.Z) / c.W;
+    }
+
+    [Fact]
+    public void A_point_and_its_shadow_share_a_texel_and_the_point_is_nearer_the_sun()
+    {
+        var cam = MakeCamera(new Vector3(0, 6, -14), new Vector3(18, 0, 0));
+        var frame = ShadowView.Fit(cam, Sun, 48f, 1024);
+        var ground = new Vector3(2f, 0f, 6f);
+        var top = ground - Sun * 5f;
+        var a = Clip(frame, ground);
+        var b = Clip(frame, top);
+        Assert.Equal(a.X, b.X, 1e-4f);
+        Assert.Equal(a.Y, b.Y, 1e-4f);
+        Assert.True(b.Z < a.Z, "the caster must store a nearer depth than the ground it shades");
+        // Both inside the map, and depth inside the clip range.
+        foreach (var p in new[] { a, b })
+        {
+            Assert.InRange(p.X, -1f, 1f);
+            Assert.InRange(p.Y, -1f, 1f);
+            Assert.InRange(p.Z, -1f, 1f);
+        }
+    }
+
+    [Fact]
+    public void The_map_covers_the_ground_in_view_out_to_the_shadow_distance_and_moves_in_whole_texels()
+    {
+        var cam = MakeCamera(new Vector3(0, 6, -14), new Vector3(18, 0, 0));
+        var frame = ShadowView.Fit(cam, Sun, 48f, 1024);
+        // The ground under the middle of the view at the shadow distance, and just ahead of the camera.
+        foreach (var p in new[] { new Vector3(0, 0, 30f), new Vector3(0, 0, -8f), new Vector3(20f, 0, 20f) })
+        {
+            var c = Clip(frame, p);
+            Assert.InRange(MathF.Max(MathF.Abs(c.X), MathF.Abs(c.Y)), 0f, 1f);
+        }
+
+        // A small move of the camera moves the map by whole texels, so a still shadow stays on the same texels.
+        cam.Transform.Position += new Vector3(0.013f, 0f, 0.021f);
+        var moved = ShadowView.Fit(cam, Sun, 48f, 1024);
+        var still = new Vector3(3f, 0f, 5f);
+        var shift = (Clip(moved, still) - Clip(frame, still)) * 512f;
+        Assert.Equal(MathF.Round(shift.X), shift.X, 0.01f);
+        Assert.Equal(MathF.Round(shift.Y), shift.Y, 0.01f);
+    }
+
+    [Fact]
+    public void Casters_are_solid_lit_renderers_near_the_camera_and_not_the_flat_ground()
+    {
+        var box = MeshBuilder.Box(Vector3.One);
+        Camera cam = null!;
+        MeshRenderer near = null!;
+        host.Load(_ =>
+        {
+            cam = new GameObject("cam").AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(0, 6, -14);
+            cam.Transform.EulerAngles = new Vector3(18, 0, 0);
+            MeshRenderer Add(string name, Vector3 at, Material material)
+            {
+                var r = new GameObject(name).AddComponent<MeshRenderer>();
+                r.Transform.Position = at;
+                r.Mesh = box;
+                r.SharedMaterial = material;
+                return r;
+            }
+            near = Add("near", new Vector3(0, 0.5f, 5f), new Material("paint"));
+            Add("far", new Vector3(0, 0.5f, 400f), new Material("paint"));
+            Add("ground", new Vector3(0, 0f, 5f), new Material("ground") { CastsShadows = false });
+            Add("marker", new Vector3(1, 0.5f, 5f), new Material("marker") { Unlit = true });
+            Add("glass", new Vector3(2, 0.5f, 5f), new Material("see-through", new Color(1f, 1f, 1f, 0.5f)));
+        });
+
+        var frame = ShadowView.Fit(cam, Sun, 48f, 1024);
+        var casters = new List<DrawItem>();
+        ShadowView.CollectCasters(host.Engine.GetSystem<RenderWorld>(), frame, -1, casters);
+        Assert.Equal([near], casters.Select(c => c.Renderer));
+    }
+}
