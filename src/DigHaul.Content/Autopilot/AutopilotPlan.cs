@@ -39,7 +39,10 @@ internal sealed class AutopilotPlan(Autopilot keys, LevelFile level)
     }
 
     /// <summary>Where the machine driven now stands, on the ground.</summary>
-    public Vector2 Where() => Driven() is { } t ? Flat(t.Position) : Vector2.Zero;
+    // A loss switches the vehicle off (a torn hitch stops the truck): where is then where it was last driven.
+    public Vector2 Where() => (lastDriven = Driven() ?? lastDriven) is { } t ? Flat(t.Position) : Vector2.Zero;
+
+    private Transform? lastDriven;
 
     private static Transform? Driven()
     {
@@ -244,8 +247,8 @@ internal sealed class AutopilotPlan(Autopilot keys, LevelFile level)
         }
         keys.LetAll();
         var body = vehicle.GetComponent<RigidBody>()!;
-        // Down a slope the machine rolls on: the hand brake (inside a work zone) holds it where it is.
-        if (excavator && !body.IsKinematic && body.Velocity.Length() >= 0.2f)
+        // Down a slope the machine rolls on (it is still going down): the hand brake (inside a work zone) holds it where it is.
+        if (excavator && !body.IsKinematic && body.Velocity.Length() >= 0.2f && body.Velocity.Y < -0.1f)
             yield return Press(Key.H);
         var started = Clock.Time;
         while (body.Velocity.Length() >= 0.2f && !body.IsKinematic && Clock.Time - started < 20f)
@@ -253,13 +256,16 @@ internal sealed class AutopilotPlan(Autopilot keys, LevelFile level)
     }
 
     /// <summary>Swings the excavator's house until the arm points along <paramref name="bearing"/> (world degrees).</summary>
-    private IEnumerable SwingTo(Excavator_Simulator boom, float bearing)
+    private IEnumerable SwingTo(Excavator_Simulator boom, float bearing) => SwingTo(keys, boom, bearing, 2f, 30f);
+
+    /// <summary>Swings the house with Q and E until the arm is within <paramref name="tolerance"/> degrees of <paramref name="bearing"/>, or the time runs out.</summary>
+    internal static IEnumerable SwingTo(Autopilot keys, Excavator_Simulator boom, float bearing, float tolerance, float seconds)
     {
         var started = Clock.Time;
-        while (Clock.Time - started < 30f)
+        while (Clock.Time - started < seconds)
         {
             var error = Wrap180(bearing - boom.Part_Body.EulerAngles.Y);
-            if (MathF.Abs(error) < 2f)
+            if (MathF.Abs(error) < tolerance)
                 break;
             keys.Let(error > 0 ? Key.Q : Key.E);
             keys.Hold(error > 0 ? Key.E : Key.Q);

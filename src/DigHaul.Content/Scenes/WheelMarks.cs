@@ -9,7 +9,7 @@ internal static class WheelMarks
 {
     public static void Build(LevelVehicles vehicles, Color sand, Color ground)
     {
-        var mark = new Color(sand.R * 0.66f, sand.G * 0.62f, sand.B * 0.58f, 0.55f);
+        var mark = new Color(sand.R * 0.76f, sand.G * 0.72f, sand.B * 0.68f);
         // Dust is the ground's colour washed out towards a dry tan.
         var dust = Color.Lerp(ground, new Color(0.74f, 0.66f, 0.54f), 0.75f);
         foreach (var vehicle in vehicles.All)
@@ -21,6 +21,7 @@ internal static class WheelMarks
             marks.Wheels = rear;
             marks.Raises_Dust = vehicle.Truck is not null;
             marks.Mark_Color = mark;
+            marks.Sand_Color = sand;
             marks.Dust_Color = dust;
         }
     }

@@ -19,20 +19,22 @@ public sealed class Wheel_Marks : Behaviour
     /// <summary>Dust is raised only by vehicles that have it (trucks); every vehicle leaves prints.</summary>
     public bool Raises_Dust = true;
 
-    public Color Mark_Color = new(0.55f, 0.44f, 0.28f, 0.55f);
+    /// <summary>A fresh print, and the sand it fades back into: both solid, so prints need no blending or sorting.</summary>
+    public Color Mark_Color = new(0.6f, 0.48f, 0.3f);
+    public Color Sand_Color = new(0.86f, 0.72f, 0.45f);
     public Color Dust_Color = new(0.72f, 0.64f, 0.52f);
 
-    public int Mark_Pool = 40;
+    public int Mark_Pool = 32;
     public float Mark_Spacing = 0.8f;
     public float Mark_Life = 24f;
     public Vector2 Mark_Size = new(0.5f, 0.9f);
 
-    public int Dust_Pool = 16;
-    public float Dust_Life = 1.5f;
+    public int Dust_Pool = 12;
+    public float Dust_Life = 1.3f;
 
     /// <summary>Below this speed (m/s) no dust rises; at four times it, it rises at its fastest.</summary>
     public float Dust_Speed = 3f;
-    public float Dust_Rate = 9f;
+    public float Dust_Rate = 7f;
 
     private Mark[] marks = [];
     private Puff[] puffs = [];
@@ -199,7 +201,7 @@ public sealed class Wheel_Marks : Behaviour
                 continue;
             }
             if (fade < 1f)
-                m.Renderer.SharedMaterial!.Color = Mark_Color.WithAlpha(Mark_Color.A * fade);
+                m.Renderer.SharedMaterial!.Color = Color.Lerp(Sand_Color, Mark_Color, fade);
         }
         for (var i = 0; i < puffs.Length; i++)
         {
@@ -219,7 +221,8 @@ public sealed class Wheel_Marks : Behaviour
             p.Velocity *= MathF.Max(0f, 1f - 2f * dt);
             var t = p.Object.Transform;
             t.Position += p.Velocity * dt;
-            t.LocalScale = new Vector3(1.2f + 3.2f * k);
+            // Kept to the size of a wheel or two, so dust behind a truck never fills the chase camera's view.
+            t.LocalScale = new Vector3(1f + 1.8f * k);
             p.Renderer.SharedMaterial!.Color = Dust_Color.WithAlpha(0.6f * (1f - k));
         }
     }

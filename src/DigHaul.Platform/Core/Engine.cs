@@ -283,6 +283,18 @@ public sealed class Engine : IDisposable
         }
     }
 
+    private void Call<TState>(Behaviour b, string name, TState state, Action<Behaviour, TState> call)
+    {
+        try
+        {
+            call(b, state);
+        }
+        catch (Exception e)
+        {
+            ReportError(b, name, e);
+        }
+    }
+
     private void Guard(EngineSystem s, string name, Action<EngineSystem> call)
     {
         try
@@ -306,6 +318,22 @@ public sealed class Engine : IDisposable
         {
             if (list[i] is Behaviour { Destroyed: false, Awakened: true } b)
                 Call(b, callbackName, call);
+        }
+    }
+
+    /// <summary>
+    /// As <see cref="Send(GameObject, string, Action{Behaviour})"/>, with the callback's argument
+    /// handed on: a static lambda serves every call, so delivering makes no garbage.
+    /// </summary>
+    public void Send<TState>(GameObject target, string callbackName, TState state, Action<Behaviour, TState> call)
+    {
+        if (!target.IsAlive || !target.ActiveInHierarchyCached)
+            return;
+        var list = target.Components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Behaviour { Destroyed: false, Awakened: true } b)
+                Call(b, callbackName, state, call);
         }
     }
 

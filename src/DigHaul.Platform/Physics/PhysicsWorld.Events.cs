@@ -34,32 +34,32 @@ public sealed partial class PhysicsWorld
                     {
                         var toA = new Collision { Collider = e.B!, Point = e.Point, Normal = -e.NormalAB, RelativeVelocity = e.RelativeAB };
                         var toB = new Collision { Collider = e.A!, Point = e.Point, Normal = e.NormalAB, RelativeVelocity = -e.RelativeAB };
-                        SendBoth(engine, e.A!, "OnCollisionEnter", b => b.OnCollisionEnter(toA));
-                        SendBoth(engine, e.B!, "OnCollisionEnter", b => b.OnCollisionEnter(toB));
+                        SendBoth(engine, e.A!, "OnCollisionEnter", toA, static (b, c) => b.OnCollisionEnter(c));
+                        SendBoth(engine, e.B!, "OnCollisionEnter", toB, static (b, c) => b.OnCollisionEnter(c));
                         break;
                     }
                 case EventKind.CollisionExit:
                     {
                         var toA = new Collision { Collider = e.B! };
                         var toB = new Collision { Collider = e.A! };
-                        SendBoth(engine, e.A!, "OnCollisionExit", b => b.OnCollisionExit(toA));
-                        SendBoth(engine, e.B!, "OnCollisionExit", b => b.OnCollisionExit(toB));
+                        SendBoth(engine, e.A!, "OnCollisionExit", toA, static (b, c) => b.OnCollisionExit(c));
+                        SendBoth(engine, e.B!, "OnCollisionExit", toB, static (b, c) => b.OnCollisionExit(c));
                         break;
                     }
                 case EventKind.TriggerEnter:
                     {
                         var a = e.A!;
                         var b = e.B!;
-                        SendBoth(engine, a, "OnTriggerEnter", x => x.OnTriggerEnter(b));
-                        SendBoth(engine, b, "OnTriggerEnter", x => x.OnTriggerEnter(a));
+                        SendBoth(engine, a, "OnTriggerEnter", b, static (x, other) => x.OnTriggerEnter(other));
+                        SendBoth(engine, b, "OnTriggerEnter", a, static (x, other) => x.OnTriggerEnter(other));
                         break;
                     }
                 case EventKind.TriggerExit:
                     {
                         var a = e.A!;
                         var b = e.B!;
-                        SendBoth(engine, a, "OnTriggerExit", x => x.OnTriggerExit(b));
-                        SendBoth(engine, b, "OnTriggerExit", x => x.OnTriggerExit(a));
+                        SendBoth(engine, a, "OnTriggerExit", b, static (x, other) => x.OnTriggerExit(other));
+                        SendBoth(engine, b, "OnTriggerExit", a, static (x, other) => x.OnTriggerExit(other));
                         break;
                     }
                 case EventKind.JointBreak:
@@ -68,7 +68,7 @@ public sealed partial class PhysicsWorld
                         var force = e.Force;
                         if (joint.IsAlive)
                         {
-                            engine.Send(joint.GameObject, "OnJointBreak", x => x.OnJointBreak(force));
+                            engine.Send(joint.GameObject, "OnJointBreak", force, static (x, f) => x.OnJointBreak(f));
                             GameObject.Destroy(joint);
                         }
                         break;
@@ -79,11 +79,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A callback about a collider reaches its object and, when that differs, its rigid body's object.</summary>
-    private static void SendBoth(Engine engine, Collider c, string name, Action<Behaviour> call)
+    private static void SendBoth<TState>(Engine engine, Collider c, string name, TState state, Action<Behaviour, TState> call)
     {
         var own = c.GameObject;
-        engine.Send(own, name, call);
+        engine.Send(own, name, state, call);
         if (c.Attached?.Component is { } rb && rb.GameObject != own)
-            engine.Send(rb.GameObject, name, call);
+            engine.Send(rb.GameObject, name, state, call);
     }
 }

@@ -48,4 +48,21 @@ public sealed class AutopilotTrafficTests
         Assert.Equal(100f, level.HM.Health);
         Assert.NotNull(GameObject.FindObjectOfType<ConfigurableJoint>());
     }
+
+    [Theory]
+    // A slow window draws 20 to 30 frames a second: the rig meets the cars at the bends all the same.
+    [InlineData(12, 20f)]
+    [InlineData(13, 20f)]
+    [InlineData(12, 30f)]
+    [InlineData(13, 30f)]
+    public void In_a_slow_window_the_autopilot_still_passes_the_traffic_without_a_knock(int number, float framesPerSecond)
+    {
+        using var level = LevelFixture.Level(number);
+        level.Host.FrameTime = 1f / framesPerSecond;
+        var pilot = Autopilot.Install(level.Host.Engine);
+        level.Host.RunUntil(() => pilot.Result is not null, (int)(framesPerSecond * 60 * 10));
+        Assert.NotNull(pilot.Result);
+        Assert.True(pilot.Result.Outcome == AutopilotOutcome.Won, pilot.Result.ToString());
+        Assert.Equal(100f, pilot.Result.ConditionPercent);
+    }
 }
