@@ -108,6 +108,7 @@ public static class SceneryKits
         // Deep blocks have a row of houses on each long side, backing onto each other.
         var rows = inner.Y >= 26f ? 2 : 1;
         var rowDepth = inner.Y / rows;
+        var houses = new List<House>();
         for (var row = 0; row < rows; row++)
         {
             var z0 = -inner.Y / 2f + row * rowDepth;
@@ -118,25 +119,79 @@ public static class SceneryKits
                 if (inner.X / 2f - (x + frontage) < 7f)
                     frontage = inner.X / 2f - x;
                 var floors = 2 + rng.Next(6);
-                Building(place, new Vector2(x + frontage / 2f, z0 + rowDepth / 2f), new Vector2(frontage - 0.8f, rowDepth - 0.8f), floors, Facades[rng.Next(Facades.Length)]);
+                houses.Add(new House(row, new Vector2(x + frontage / 2f, z0 + rowDepth / 2f), new Vector2(frontage - 0.8f, rowDepth - 0.8f), floors, Facades[rng.Next(Facades.Length)]));
                 x += frontage;
             }
+        }
+        for (var i = 0; i < houses.Count; i++)
+        {
+            var h = houses[i];
+            // How high each side is hidden by the house beside or behind it (-x, +x, -z, +z).
+            var covered = new float[4];
+            if (i > 0 && houses[i - 1].Row == h.Row)
+                covered[0] = houses[i - 1].Height;
+            if (i + 1 < houses.Count && houses[i + 1].Row == h.Row)
+                covered[1] = houses[i + 1].Height;
+            if (rows == 2)
+                covered[h.Row == 0 ? 3 : 2] = houses.Where(o => o.Row != h.Row && MathF.Abs(o.At.X - h.At.X) < (o.Footprint.X + h.Footprint.X) / 2f)
+                    .Select(o => o.Height).DefaultIfEmpty(0f).Min();
+            Building(place, h, covered);
         }
         // A lamp in the middle of each side, at the kerb.
         foreach (var (at, heading) in new[] { (new Vector2(0f, -size.Y / 2f + 0.7f), 180f), (new Vector2(0f, size.Y / 2f - 0.7f), 0f), (new Vector2(-size.X / 2f + 0.7f, 0f), 270f), (new Vector2(size.X / 2f - 0.7f, 0f), 90f) })
             Lamp(place, at, heading);
     }
 
-    private static void Building(Placement place, Vector2 at, Vector2 footprint, int floors, Color facade)
+    private readonly record struct House(int Row, Vector2 At, Vector2 Footprint, int Floors, Color Facade)
     {
-        var height = floors * Storey + 0.8f;
-        var foot = new Vector3(footprint.X, 0f, footprint.Y);
-        place.Box(foot with { Y = height + 0.4f }, new Vector3(at.X, -0.4f, at.Y), facade, solid: true);
-        // A shop window round the ground floor, a band of windows on each floor above, a parapet on the roof.
-        place.Box(foot + new Vector3(0.1f, 2f, 0.1f), new Vector3(at.X, 0.6f, at.Y), ShopGlass);
-        for (var f = 1; f < floors; f++)
-            place.Box(foot + new Vector3(0.08f, 1f, 0.08f), new Vector3(at.X, f * Storey + 1f, at.Y), Glass);
-        place.Box(foot + new Vector3(0.3f, 0.5f, 0.3f), new Vector3(at.X, height, at.Y), Shade(facade, 0.7f));
+        public float Height => Floors * Storey + 0.8f;
+    }
+
+    /// <summary>
+    /// One house as a single mesh of outward faces only: a shop window round the ground floor and
+    /// a band of windows on each floor above, laid just proud of the walls (and drawn first, so
+    /// the wall behind them fails the depth test), then the walls and a parapet round the roof.
+    /// No bottoms, no hidden tops, and no window bands where <paramref name="covered"/> says the
+    /// neighbour hides that side (its height, per side: -x, +x, -z, +z).
+    /// </summary>
+    private static void Building(Placement place, House house, float[] covered)
+    {
+        var height = house.Height;
+        var half = house.Footprint / 2f;
+        var b = new MeshBuilder("house");
+        Ring(b, half + new Vector2(0.05f), 0.6f, 2.6f, ShopGlass, covered);
+        for (var f = 1; f < house.Floors; f++)
+            Ring(b, half + new Vector2(0.04f), f * Storey + 1f, f * Storey + 2f, Glass, covered);
+        Ring(b, half, -0.4f, height, house.Facade, null);
+        var roof = Shade(house.Facade, 0.7f);
+        var rim = half + new Vector2(0.15f);
+        Ring(b, rim, height, height + 0.5f, roof, null);
+        var top = height + 0.5f;
+        b.AddFlatQuad(new(-rim.X, top, -rim.Y), new(rim.X, top, -rim.Y), new(rim.X, top, rim.Y), new(-rim.X, top, rim.Y), new Vector3(0f, height, 0f), roof);
+        place.Part(b.ToMesh(), new Vector3(house.At.X, 0f, house.At.Y), 0f);
+        place.Solid(new Vector3(house.Footprint.X, height + 0.4f, house.Footprint.Y), new Vector3(house.At.X, -0.4f, house.At.Y));
+    }
+
+    /// <summary>The four upright faces of a box of half size <paramref name="half"/> from <paramref name="y0"/> to <paramref name="y1"/>, skipping a side whose band lies under its neighbour's roof.</summary>
+    private static void Ring(MeshBuilder b, Vector2 half, float y0, float y1, Color colour, float[]? covered)
+    {
+        var centre = new Vector3(0f, (y0 + y1) / 2f, 0f);
+        for (var side = 0; side < 4; side++)
+        {
+            if (covered is not null && y1 <= covered[side])
+                continue;
+            var sign = side % 2 == 0 ? -1f : 1f;
+            if (side < 2)
+            {
+                var x = sign * half.X;
+                b.AddFlatQuad(new(x, y0, -half.Y), new(x, y0, half.Y), new(x, y1, half.Y), new(x, y1, -half.Y), centre, colour);
+            }
+            else
+            {
+                var z = sign * half.Y;
+                b.AddFlatQuad(new(-half.X, y0, z), new(half.X, y0, z), new(half.X, y1, z), new(-half.X, y1, z), centre, colour);
+            }
+        }
     }
 
     private static void Lamp(Placement place, Vector2 at, float outward)

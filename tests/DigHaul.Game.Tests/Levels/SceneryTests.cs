@@ -43,6 +43,43 @@ public sealed class SceneryTests
     }
 
     [Fact]
+    public void A_town_house_draws_only_faces_that_show_windows_on_every_street_side_and_none_under_a_neighbours_roof()
+    {
+        var parts = Kit(SceneryKits.TownBlock, [54f, 40f]);
+        var houses = parts.Solids.Where(s => s.Size.Y > 6.5f).ToList();
+        var faces = new List<(Vector3 Normal, Vector3 Centre, float Top, bool Glass)>();
+        foreach (var part in parts.Coloured.Where(p => p.Mesh.Name == "house"))
+        {
+            var m = part.Mesh;
+            for (var t = 0; t < m.Indices.Length; t += 3)
+            {
+                var v = new[] { m.Indices[t], m.Indices[t + 1], m.Indices[t + 2] }.Select(i => Vector3.Transform(m.Positions[i], part.Transform)).ToArray();
+                var colour = m.Colors![m.Indices[t]];
+                faces.Add((Vector3.Normalize(Vector3.Cross(v[1] - v[0], v[2] - v[0])), (v[0] + v[1] + v[2]) / 3f, v.Max(p => p.Y), colour.B - colour.R > 0.15f));
+            }
+        }
+        Assert.DoesNotContain(faces, f => f.Normal.Y < -0.5f);
+
+        // Each house has a shop window and a band per upper floor on the side that faces its street.
+        foreach (var h in houses)
+        {
+            var floors = (int)MathF.Round((h.Size.Y - 1.2f) / SceneryKits.Storey);
+            var street = h.Centre.Z < -20f ? -Vector3.UnitZ : Vector3.UnitZ;
+            var bands = faces.Count(f => f.Glass && Vector3.Dot(f.Normal, street) > 0.99f && MathF.Abs(f.Centre.X - h.Centre.X) < h.Size.X / 2f + 0.1f && MathF.Abs(f.Centre.Z - h.Centre.Z) < h.Size.Z / 2f + 0.1f);
+            Assert.Equal(2 * floors, bands);
+        }
+
+        // No band faces a neighbour's wall a step away that stands higher than the band.
+        foreach (var f in faces.Where(f => f.Glass && MathF.Abs(f.Normal.Y) < 0.01f))
+        {
+            var beyond = f.Centre + f.Normal * 0.9f;
+            var hiding = houses.FirstOrDefault(h => MathF.Abs(beyond.X - h.Centre.X) < h.Size.X / 2f && MathF.Abs(beyond.Z - h.Centre.Z) < h.Size.Z / 2f
+                && f.Top <= h.Centre.Y + h.Size.Y / 2f);
+            Assert.True(hiding == default, $"a window band at {f.Centre} faces a house's wall");
+        }
+    }
+
+    [Fact]
     public void A_junction_lies_over_the_roads_and_is_never_solid()
     {
         var parts = Kit(SceneryKits.Junction, [16f, 16f]);
