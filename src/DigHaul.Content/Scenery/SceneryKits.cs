@@ -212,6 +212,8 @@ public static class SceneryKits
         place.Asphalt(new Vector3(size.X, 0.1f, size.Y), new Vector3(0f, top - 0.1f, 0f));
         const float bar = 0.55f;
         const float length = 2.6f;
+        // The bars are paint on the asphalt: only their tops show, one quad each, in one mesh.
+        var zebra = new MeshBuilder("zebra");
         for (var side = 0; side < 4; side++)
         {
             var across = side < 2 ? size.X : size.Y;
@@ -220,11 +222,14 @@ public static class SceneryKits
             // Only the middle of each side, clear of the crossings on the sides next to it.
             for (var s = -across / 2f + length + 1.2f; s <= across / 2f - length - 1.2f; s += 2f * bar)
             {
-                var centre = side < 2 ? new Vector3(s, top, sign * edge) : new Vector3(sign * edge, top, s);
-                var bars = side < 2 ? new Vector3(bar, 0.01f, length) : new Vector3(length, 0.01f, bar);
-                place.Box(bars, centre, Paint);
+                var centre = side < 2 ? new Vector3(s, top + 0.01f, sign * edge) : new Vector3(sign * edge, top + 0.01f, s);
+                var half = (side < 2 ? new Vector3(bar, 0f, length) : new Vector3(length, 0f, bar)) / 2f;
+                zebra.AddFlatQuad(centre + new Vector3(-half.X, 0f, -half.Z), centre + new Vector3(half.X, 0f, -half.Z), centre + new Vector3(half.X, 0f, half.Z),
+                    centre + new Vector3(-half.X, 0f, half.Z), centre - Vector3.UnitY, Paint);
             }
         }
+        if (zebra.VertexCount > 0)
+            place.Part(zebra.ToMesh(), Vector3.Zero, 0f);
     }
 
     private static readonly Color[] Sheds =

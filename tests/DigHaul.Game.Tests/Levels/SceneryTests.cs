@@ -87,7 +87,11 @@ public sealed class SceneryTests
         var square = Assert.Single(parts.Asphalt);
         var top = Vector3.Transform(square.Mesh.BoundsMax, square.Transform).Y;
         Assert.InRange(top, 2.08f, 2.1f);
-        Assert.NotEmpty(parts.Coloured);
+        // The zebra bars are paint: tops only, just over the asphalt.
+        var paint = Assert.Single(parts.Coloured);
+        Assert.True(paint.Mesh.TriangleCount >= 40, $"{paint.Mesh.TriangleCount} triangles of zebra");
+        Assert.All(paint.Mesh.Normals, n => Assert.True(n.Y > 0.99f));
+        Assert.InRange(Vector3.Transform(paint.Mesh.BoundsMin, paint.Transform).Y - top, 0f, 0.02f);
     }
 
     [Fact]
