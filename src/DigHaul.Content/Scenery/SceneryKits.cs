@@ -292,6 +292,26 @@ public static class SceneryKits
             return;
         var x0 = -columns * pitchX / 2f + pitchX / 2f;
         var z0 = -(bays * bay - aisle) / 2f;
+        // Each stack's colours bottom to top, by bay, row and column (none where a gap is left).
+        var stacks = new Color[bays, (int)rowsPerBay, columns][];
+        for (var b = 0; b < bays; b++)
+        {
+            for (var r = 0; r < rowsPerBay; r++)
+            {
+                for (var c = 0; c < columns; c++)
+                {
+                    if (rng.NextDouble() < 0.12)
+                        continue;
+                    var high = 1 + rng.Next(4);
+                    stacks[b, r, c] = Enumerable.Range(0, high).Select(_ => Boxes[rng.Next(Boxes.Length)]).ToArray();
+                }
+            }
+        }
+        // A stack is one mesh: its containers' sides end to end and one lid on top. The long
+        // sides that face the next row across its narrow gap are left out where that stack
+        // stands as high, since nothing can see between them.
+        var yard = new MeshBuilder("containers");
+        var half = new Vector2(length / 2f, width / 2f);
         for (var b = 0; b < bays; b++)
         {
             for (var r = 0; r < rowsPerBay; r++)
@@ -299,16 +319,28 @@ public static class SceneryKits
                 var z = z0 + b * bay + r * (width + 0.15f) + width / 2f;
                 for (var c = 0; c < columns; c++)
                 {
-                    if (rng.NextDouble() < 0.12)
+                    if (stacks[b, r, c] is not { } colours)
                         continue;
-                    var high = 1 + rng.Next(4);
                     var x = x0 + c * pitchX;
-                    for (var k = 0; k < high; k++)
-                        place.Box(new Vector3(length, height - 0.06f, width), new Vector3(x, k * height, z), Boxes[rng.Next(Boxes.Length)]);
-                    place.Solid(new Vector3(length, high * height, width), new Vector3(x, 0f, z));
+                    var behind = r > 0 ? stacks[b, r - 1, c]?.Length ?? 0 : 0;
+                    var ahead = r + 1 < rowsPerBay ? stacks[b, r + 1, c]?.Length ?? 0 : 0;
+                    var top = colours.Length * height - 0.06f;
+                    for (var k = 0; k < colours.Length; k++)
+                    {
+                        var y0 = k * height;
+                        var y1 = k == colours.Length - 1 ? top : y0 + height;
+                        yard.Place(new Vector3(x, 0f, z));
+                        Ring(yard, half, y0, y1, colours[k], [0f, 0f, behind > k ? float.MaxValue : 0f, ahead > k ? float.MaxValue : 0f]);
+                    }
+                    yard.ResetPlacement();
+                    yard.AddFlatQuad(new(x - half.X, top, z - half.Y), new(x + half.X, top, z - half.Y), new(x + half.X, top, z + half.Y), new(x - half.X, top, z + half.Y),
+                        new Vector3(x, 0f, z), colours[^1]);
+                    place.Solid(new Vector3(length, colours.Length * height, width), new Vector3(x, 0f, z));
                 }
             }
         }
+        foreach (var mesh in yard.ToMeshes())
+            place.Part(mesh, Vector3.Zero, 0f);
     }
 
     /// <summary>

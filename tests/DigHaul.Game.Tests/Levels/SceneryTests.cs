@@ -101,6 +101,13 @@ public sealed class SceneryTests
         Assert.True(yard.Solids.Count >= 10, $"{yard.Solids.Count} stacks");
         Assert.All(yard.Solids, s => Assert.True(MathF.Abs(s.Centre.X - 10f) + s.Size.X / 2f <= 30f && MathF.Abs(s.Centre.Z + 20f) + s.Size.Z / 2f <= 20f, $"a stack at {s.Centre} sticks out"));
         Assert.True(yard.Solids.Select(s => s.Size.Y).Distinct().Count() >= 2);
+        // The stacks draw inside the yard, with no bottoms, and a lid each on top.
+        var containers = yard.Coloured.Where(p => p.Mesh.Name == "containers").ToList();
+        var points = containers.SelectMany(p => p.Mesh.Positions.Select(v => Vector3.Transform(v, p.Transform))).ToList();
+        Assert.All(points, v => Assert.True(MathF.Abs(v.X - 10f) <= 30f && MathF.Abs(v.Z + 20f) <= 20f, $"a container corner at {v}"));
+        var normals = containers.SelectMany(p => p.Mesh.Normals).ToList();
+        Assert.DoesNotContain(normals, n => n.Y < -0.5f);
+        Assert.Equal(yard.Solids.Count * 4, normals.Count(n => n.Y > 0.99f));
         var quay = Kit(SceneryKits.Quay, [100f, 20f]);
         Assert.Contains(quay.Solids, s => s.Size.X == 100f);
         Assert.True(quay.Solids.Count > 5);
