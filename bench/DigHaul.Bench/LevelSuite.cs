@@ -12,7 +12,7 @@ namespace DigHaul.Bench;
 /// route, 1,200 measured frames after a warm-up. In the same run, rounds of a plain raylib loop
 /// drawing what the cameras drew (taken again before each round) give the engine's share of the
 /// frame. Arguments: a level number or a level file (the default is the heaviest built-in level);
-/// --alloc to list what the frames allocate.
+/// --alloc to list what the frames allocate; --quality=low|medium|high to draw at that level (default medium).
 /// Needs a display (xvfb-run).
 /// </summary>
 internal static class LevelSuite
@@ -30,12 +30,13 @@ internal static class LevelSuite
             return 1;
         }
         var sampleAllocations = args.Contains("--alloc");
+        var quality = RenderQuality.Parse(args.FirstOrDefault(a => a.StartsWith("--quality=", StringComparison.Ordinal))?["--quality=".Length..]) ?? QualityLevel.Medium;
         var level = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal));
         var (name, read) = BenchLevels.Resolve(level);
         var data = Directory.CreateTempSubdirectory("dighaul-bench-");
         try
         {
-            return Measure(name, read, data.FullName, sampleAllocations);
+            return Measure(name, read, data.FullName, sampleAllocations, quality);
         }
         finally
         {
@@ -43,11 +44,12 @@ internal static class LevelSuite
         }
     }
 
-    private static int Measure(string name, Func<Content.Levels.LevelFile> read, string dataFolder, bool sampleAllocations)
+    private static int Measure(string name, Func<Content.Levels.LevelFile> read, string dataFolder, bool sampleAllocations, QualityLevel quality)
     {
         using var sampler = sampleAllocations ? new AllocationSampler() : null;
         using var engine = new Engine(new EngineOptions { DataFolder = dataFolder, LogToStandardError = false });
         GameContent.Register(engine);
+        engine.GetSystem<RenderWorld>().Quality.Level = quality;
         using var window = GameWindow.Open(new WindowOptions { Width = 1280, Height = 720, TargetFps = 0, Resizable = false, Sound = false }, engine.Log);
         window.Attach(engine);
         var ui = engine.GetSystem<UiSystem>();

@@ -256,13 +256,16 @@ internal sealed class AutopilotPlan(Autopilot keys, LevelFile level)
     }
 
     /// <summary>Swings the excavator's house until the arm points along <paramref name="bearing"/> (world degrees).</summary>
-    private IEnumerable SwingTo(Excavator_Simulator boom, float bearing)
+    private IEnumerable SwingTo(Excavator_Simulator boom, float bearing) => SwingTo(keys, boom, bearing, 2f, 30f);
+
+    /// <summary>Swings the house with Q and E until the arm is within <paramref name="tolerance"/> degrees of <paramref name="bearing"/>, or the time runs out.</summary>
+    internal static IEnumerable SwingTo(Autopilot keys, Excavator_Simulator boom, float bearing, float tolerance, float seconds)
     {
         var started = Clock.Time;
-        while (Clock.Time - started < 30f)
+        while (Clock.Time - started < seconds)
         {
             var error = Wrap180(bearing - boom.Part_Body.EulerAngles.Y);
-            if (MathF.Abs(error) < 2f)
+            if (MathF.Abs(error) < tolerance)
                 break;
             keys.Let(error > 0 ? Key.Q : Key.E);
             keys.Hold(error > 0 ? Key.E : Key.Q);

@@ -45,18 +45,7 @@ internal static class ExcavatorTravel
         // Not worth the detour when the road lies further off than the site itself.
         if (start.Distance + end.Distance > Vector2.Distance(from, to))
             return way;
-        way.Add(start.At);
-        if (start.Segment < end.Segment || (start.Segment == end.Segment && start.Along <= end.Along))
-        {
-            for (var i = start.Segment + 1; i <= end.Segment; i++)
-                way.Add(road[i]);
-        }
-        else
-        {
-            for (var i = start.Segment; i > end.Segment; i--)
-                way.Add(road[i]);
-        }
-        way.Add(end.At);
+        RoadPath.Along(road, start, end, way);
         return way;
     }
 
@@ -174,19 +163,7 @@ internal static class ExcavatorTravel
     {
         keys.Doing = "swinging the boom ahead for the drive";
         var boom = excavator.GetComponent<Excavator_Simulator>()!;
-        var started = Clock.Time;
-        while (Clock.Time - started < 20f)
-        {
-            var error = AutopilotPlan.Wrap180(excavator.EulerAngles.Y - boom.Part_Body.EulerAngles.Y);
-            if (MathF.Abs(error) < 3f)
-                break;
-            keys.Let(error > 0 ? Key.Q : Key.E);
-            keys.Hold(error > 0 ? Key.E : Key.Q);
-            yield return null;
-        }
-        keys.Let(Key.E);
-        keys.Let(Key.Q);
-        yield return null;
+        yield return AutopilotPlan.SwingTo(keys, boom, excavator.EulerAngles.Y, 3f, 20f);
         keys.Doing = "driving the excavator along the site track";
     }
 

@@ -12,6 +12,24 @@ namespace DigHaul.Content.Autopilot;
 /// <summary>The way to a destination along a level's roads, as a line of points on the ground.</summary>
 internal static class RoadPath
 {
+    /// <summary>Adds the way along <paramref name="road"/> from the point <paramref name="start"/> to <paramref name="end"/>, in either direction, both ends included.</summary>
+    public static void Along(IReadOnlyList<Vector2> road, (Vector2 At, float Along, int Segment, float Distance) start,
+        (Vector2 At, float Along, int Segment, float Distance) end, List<Vector2> into)
+    {
+        into.Add(start.At);
+        if (start.Segment < end.Segment || (start.Segment == end.Segment && start.Along <= end.Along))
+        {
+            for (var i = start.Segment + 1; i <= end.Segment; i++)
+                into.Add(road[i]);
+        }
+        else
+        {
+            for (var i = start.Segment; i > end.Segment; i--)
+                into.Add(road[i]);
+        }
+        into.Add(end.At);
+    }
+
     /// <summary>
     /// From <paramref name="from"/> onto the road that passes nearest the destination, along its
     /// centre line, and off it to the destination.
@@ -26,20 +44,7 @@ internal static class RoadPath
         {
             // From a site track, along it onto the road first.
             path.AddRange(RoadJoin.Along(level, road, from));
-            var start = Nearest(road, path[^1]);
-            var end = Nearest(road, destination);
-            path.Add(start.At);
-            if (start.Segment < end.Segment || (start.Segment == end.Segment && start.Along <= end.Along))
-            {
-                for (var i = start.Segment + 1; i <= end.Segment; i++)
-                    path.Add(road[i]);
-            }
-            else
-            {
-                for (var i = start.Segment; i > end.Segment; i--)
-                    path.Add(road[i]);
-            }
-            path.Add(end.At);
+            Along(road, Nearest(road, path[^1]), Nearest(road, destination), path);
         }
         else
         {

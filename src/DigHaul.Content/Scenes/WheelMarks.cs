@@ -9,7 +9,7 @@ internal static class WheelMarks
 {
     public static void Build(LevelVehicles vehicles, Color sand, Color ground)
     {
-        var mark = new Color(sand.R * 0.76f, sand.G * 0.72f, sand.B * 0.68f);
+        var mark = new Color(sand.R * 0.64f, sand.G * 0.6f, sand.B * 0.56f);
         // Dust is the ground's colour washed out towards a dry tan.
         var dust = Color.Lerp(ground, new Color(0.74f, 0.66f, 0.54f), 0.75f);
         foreach (var vehicle in vehicles.All)

@@ -66,9 +66,13 @@ public sealed class Store_Script : Behaviour
         Truck_Number = Selected_Truck;
         Set_Truck();
         Set_Excavator();
-        // The same lists, not copies: levels loaded later paint with what the store holds.
-        Loading_Manager.Instance!.Col_Excavator = Col_Excavator;
-        Loading_Manager.Instance!.Col_Truck = Tex_Truck;
+        // The same lists, not copies: levels loaded later paint with what the store holds. A garage
+        // opened on its own (--scene 32) has no loader from the first scene to hand them to.
+        if (Loading_Manager.Instance is { } loader)
+        {
+            loader.Col_Excavator = Col_Excavator;
+            loader.Col_Truck = Tex_Truck;
+        }
     }
 
     protected override void Update() => T_Money.Value = "You Have : $" + Current_Money.ToString(CultureInfo.InvariantCulture);

@@ -77,15 +77,22 @@ public static class MeshShading
     /// <summary>How much of the way along <paramref name="d"/> is open, 0 (blocked at once) to 1, nearer blocks counting more.</summary>
     private static float Reach(Voxels grid, Vector3 from, Vector3 d, float cell, float reach, float? ground)
     {
+        // The ground is a plane: met exactly, and felt from farther off than the parts (it is large).
+        var open = 1f;
+        if (ground is { } g && d.Y < -1e-3f)
+        {
+            var t = (from.Y - g) / -d.Y;
+            if (t < reach * 2f)
+                open = t / (reach * 2f) * 0.8f;
+        }
         var step = cell * 1.25f;
         for (var s = step; s <= reach; s += step)
         {
-            var q = from + d * s;
-            if ((ground is { } g && q.Y < g) || grid.Solid(q))
-                return s / reach * 0.7f;
+            if (grid.Solid(from + d * s))
+                return MathF.Min(open, s / reach * 0.7f);
             step *= 1.35f;
         }
-        return 1f;
+        return open;
     }
 
     // The normal and eight directions 55 degrees off it, round it.

@@ -43,9 +43,13 @@ public static partial class TextureFactory
         {
             var n = ProceduralNoise.Fractal(seed, u, v, 4, 4);
             var grain = ProceduralNoise.Value(seed + 3, (int)(u * size), (int)(v * size));
-            var ripple = 0.5f + 0.5f * MathF.Sin(MathF.Tau * (3 * u + 5 * v + 0.6f * n));
-            var c = Color.Lerp(Hex(0xC8A46A), Hex(0xE3C78F), n * 0.8f + ripple * 0.2f);
-            return Shade(c, 0.92f + grain * 0.14f);
+            // Wind ripples: a gentle slope up to a sharp crest, its lee side in shade.
+            var phase = 6 * u + 10 * v + 0.9f * n;
+            var f = phase - MathF.Floor(phase);
+            var ripple = f < 0.75f ? f / 0.75f : (1f - f) / 0.25f;
+            var lee = f > 0.75f ? 0.9f : 1f;
+            var c = Color.Lerp(Hex(0xC8A46A), Hex(0xE6CB94), n * 0.7f + ripple * 0.3f);
+            return Shade(c, (0.92f + grain * 0.14f) * lee);
         });
 
     /// <summary>Grass with darker clumps and light blade speckles.</summary>
@@ -98,8 +102,17 @@ public static partial class TextureFactory
             var c = Color.Lerp(Hex(0x2E2F31), Hex(0x46474A), n);
             if (chip > 0.95f)
                 c = Hex(0x5C5D60);
+            // Wear: the wheel paths polished paler, and darker patches where the surface was mended.
+            var worn = MathF.Max(Band(u, 0.27f, 0.07f), Band(u, 0.73f, 0.07f)) * (0.6f + 0.4f * n);
+            c = Color.Lerp(c, Hex(0x5A5A5B), worn * 0.45f);
+            var patchNoise = ProceduralNoise.Fractal(seed + 7, u, v, 3, 2);
+            if (patchNoise > 0.68f)
+                c = Shade(c, 0.78f);
             if (!laneMarks)
                 return c;
+            // Kerbs: pale concrete at both edges, the joints between stones every so often.
+            if (u < 0.025f || u > 0.975f)
+                return Shade(Color.Lerp(Hex(0xB9B6AE), Hex(0x9C998F), n), (v * 8f) % 1f < 0.06f ? 0.7f : 1f);
             var paint = Hex(0xE8E6DC);
             if (u is > 0.04f and < 0.07f || u is > 0.93f and < 0.96f)
                 return Color.Lerp(paint, c, n * 0.12f);
@@ -107,6 +120,9 @@ public static partial class TextureFactory
                 return Color.Lerp(Hex(0xF2C230), c, n * 0.12f);
             return c;
         });
+
+    // 1 at the middle of a band of half width w round c, falling to 0 at its edges.
+    private static float Band(float u, float c, float w) => Math.Clamp(1f - MathF.Abs(u - c) / w, 0f, 1f);
 
     /// <summary>
     /// Steel track tread: plates with raised cross bars (grousers) and link pins at both edges.

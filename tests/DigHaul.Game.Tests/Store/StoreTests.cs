@@ -1,3 +1,4 @@
+using DigHaul.Content;
 using DigHaul.Content.Scenes;
 using DigHaul.Content.Vehicles;
 using DigHaul.Game.Flow;
@@ -38,6 +39,17 @@ public sealed class StoreTests
         Assert.Equal("$1000", store.T_Excavator.Value);
         Assert.Same(Textures.Finish(1), store.Obj_Truck.Material.MainTexture);
         Assert.Equal(TextureFactory.ExcavatorColors[1], store.Obj_Excavator_1.SharedMaterial!.Color);
+    }
+
+    [Fact]
+    public void The_garage_opened_on_its_own_starts_without_an_error()
+    {
+        // --scene 32 opens it with no loader from the first scene.
+        using var host = new HeadlessHost(null, GameContent.Register);
+        host.Engine.MakeCurrent();
+        host.Load("32");
+        new Driver(host).Until(() => Store_Script.Instance is { IsAlive: true }, 2f, "open the garage");
+        Assert.Equal(0, host.Engine.GuardedErrors);
     }
 
     [Fact]
