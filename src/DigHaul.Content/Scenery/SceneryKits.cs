@@ -267,8 +267,8 @@ public static class SceneryKits
             // Loading doors on both ends, which face the streets, and a band of windows under the eaves.
             for (var d = -width / 2f + 3f; d <= width / 2f - 3f; d += 5f)
             {
-                place.Box(new Vector3(3.2f, 3.6f, depth + 0.1f), new Vector3(cx + d, 0f, 0f), Dark);
-                place.Box(new Vector3(3.4f, 0.3f, depth + 0.14f), new Vector3(cx + d, 3.6f, 0f), new Color(0.9f, 0.7f, 0.15f));
+                place.Ends(new Vector3(3.2f, 3.6f, depth + 0.1f), new Vector3(cx + d, 0f, 0f), Dark);
+                place.Ends(new Vector3(3.4f, 0.3f, depth + 0.14f), new Vector3(cx + d, 3.6f, 0f), new Color(0.9f, 0.7f, 0.15f));
             }
             place.Box(new Vector3(width + 0.06f, 0.7f, depth + 0.06f), new Vector3(cx, wall - 1.2f, 0f), Glass);
             x += span;
@@ -400,6 +400,16 @@ public static class SceneryKits
             Part(MeshBuilder.Box(size, Vector3.Zero, colour), bottom + new Vector3(0f, size.Y / 2f, 0f), 0f);
             if (solid)
                 Solid(size, bottom);
+        }
+
+        /// <summary>Only the two end faces (across local z) of a box standing on <paramref name="bottom"/>: a door through a shed shows nothing else.</summary>
+        public void Ends(Vector3 size, Vector3 bottom, Color colour)
+        {
+            var b = new MeshBuilder("ends");
+            var h = size / 2f;
+            foreach (var z in new[] { -h.Z, h.Z })
+                b.AddFlatQuad(new(-h.X, 0f, z), new(h.X, 0f, z), new(h.X, size.Y, z), new(-h.X, size.Y, z), new Vector3(0f, h.Y, 0f), colour);
+            Part(b.ToMesh(), bottom, 0f);
         }
 
         public void Asphalt(Vector3 size, Vector3 bottom) =>

@@ -80,6 +80,22 @@ public sealed class SceneryTests
     }
 
     [Fact]
+    public void A_depot_shows_its_loading_doors_on_the_street_ends_of_its_sheds_only()
+    {
+        var parts = Kit(SceneryKits.DepotBlock, [60f, 30f]);
+        var sheds = parts.Solids.Where(s => s.Size.Y > 4f).ToList();
+        var doors = parts.Coloured.Where(p => p.Mesh.Name == "ends").ToList();
+        Assert.NotEmpty(doors);
+        foreach (var door in doors)
+        {
+            Assert.All(door.Mesh.Normals, n => Assert.True(MathF.Abs(n.Z) > 0.99f));
+            // Each face sits just outside a shed's end wall, never inside the shed.
+            Assert.All(door.Mesh.Positions.Select(v => Vector3.Transform(v, door.Transform)), v =>
+                Assert.Contains(sheds, s => MathF.Abs(v.X - s.Centre.X) <= s.Size.X / 2f && MathF.Abs(MathF.Abs(v.Z - s.Centre.Z) - s.Size.Z / 2f - 0.06f) < 0.02f));
+        }
+    }
+
+    [Fact]
     public void A_junction_lies_over_the_roads_and_is_never_solid()
     {
         var parts = Kit(SceneryKits.Junction, [16f, 16f]);
