@@ -108,6 +108,7 @@ public static class SceneryKits
         // Deep blocks have a row of houses on each long side, backing onto each other.
         var rows = inner.Y >= 26f ? 2 : 1;
         var rowDepth = inner.Y / rows;
+        var houses = new List<House>();
         for (var row = 0; row < rows; row++)
         {
             var z0 = -inner.Y / 2f + row * rowDepth;
@@ -118,25 +119,79 @@ public static class SceneryKits
                 if (inner.X / 2f - (x + frontage) < 7f)
                     frontage = inner.X / 2f - x;
                 var floors = 2 + rng.Next(6);
-                Building(place, new Vector2(x + frontage / 2f, z0 + rowDepth / 2f), new Vector2(frontage - 0.8f, rowDepth - 0.8f), floors, Facades[rng.Next(Facades.Length)]);
+                houses.Add(new House(row, new Vector2(x + frontage / 2f, z0 + rowDepth / 2f), new Vector2(frontage - 0.8f, rowDepth - 0.8f), floors, Facades[rng.Next(Facades.Length)]));
                 x += frontage;
             }
+        }
+        for (var i = 0; i < houses.Count; i++)
+        {
+            var h = houses[i];
+            // How high each side is hidden by the house beside or behind it (-x, +x, -z, +z).
+            var covered = new float[4];
+            if (i > 0 && houses[i - 1].Row == h.Row)
+                covered[0] = houses[i - 1].Height;
+            if (i + 1 < houses.Count && houses[i + 1].Row == h.Row)
+                covered[1] = houses[i + 1].Height;
+            if (rows == 2)
+                covered[h.Row == 0 ? 3 : 2] = houses.Where(o => o.Row != h.Row && MathF.Abs(o.At.X - h.At.X) < (o.Footprint.X + h.Footprint.X) / 2f)
+                    .Select(o => o.Height).DefaultIfEmpty(0f).Min();
+            Building(place, h, covered);
         }
         // A lamp in the middle of each side, at the kerb.
         foreach (var (at, heading) in new[] { (new Vector2(0f, -size.Y / 2f + 0.7f), 180f), (new Vector2(0f, size.Y / 2f - 0.7f), 0f), (new Vector2(-size.X / 2f + 0.7f, 0f), 270f), (new Vector2(size.X / 2f - 0.7f, 0f), 90f) })
             Lamp(place, at, heading);
     }
 
-    private static void Building(Placement place, Vector2 at, Vector2 footprint, int floors, Color facade)
+    private readonly record struct House(int Row, Vector2 At, Vector2 Footprint, int Floors, Color Facade)
     {
-        var height = floors * Storey + 0.8f;
-        var foot = new Vector3(footprint.X, 0f, footprint.Y);
-        place.Box(foot with { Y = height + 0.4f }, new Vector3(at.X, -0.4f, at.Y), facade, solid: true);
-        // A shop window round the ground floor, a band of windows on each floor above, a parapet on the roof.
-        place.Box(foot + new Vector3(0.1f, 2f, 0.1f), new Vector3(at.X, 0.6f, at.Y), ShopGlass);
-        for (var f = 1; f < floors; f++)
-            place.Box(foot + new Vector3(0.08f, 1f, 0.08f), new Vector3(at.X, f * Storey + 1f, at.Y), Glass);
-        place.Box(foot + new Vector3(0.3f, 0.5f, 0.3f), new Vector3(at.X, height, at.Y), Shade(facade, 0.7f));
+        public float Height => Floors * Storey + 0.8f;
+    }
+
+    /// <summary>
+    /// One house as a single mesh of outward faces only: a shop window round the ground floor and
+    /// a band of windows on each floor above, laid just proud of the walls (and drawn first, so
+    /// the wall behind them fails the depth test), then the walls and a parapet round the roof.
+    /// No bottoms, no hidden tops, and no window bands where <paramref name="covered"/> says the
+    /// neighbour hides that side (its height, per side: -x, +x, -z, +z).
+    /// </summary>
+    private static void Building(Placement place, House house, float[] covered)
+    {
+        var height = house.Height;
+        var half = house.Footprint / 2f;
+        var b = new MeshBuilder("house");
+        Ring(b, half + new Vector2(0.05f), 0.6f, 2.6f, ShopGlass, covered);
+        for (var f = 1; f < house.Floors; f++)
+            Ring(b, half + new Vector2(0.04f), f * Storey + 1f, f * Storey + 2f, Glass, covered);
+        Ring(b, half, -0.4f, height, house.Facade, null);
+        var roof = Shade(house.Facade, 0.7f);
+        var rim = half + new Vector2(0.15f);
+        Ring(b, rim, height, height + 0.5f, roof, null);
+        var top = height + 0.5f;
+        b.AddFlatQuad(new(-rim.X, top, -rim.Y), new(rim.X, top, -rim.Y), new(rim.X, top, rim.Y), new(-rim.X, top, rim.Y), new Vector3(0f, height, 0f), roof);
+        place.Part(b.ToMesh(), new Vector3(house.At.X, 0f, house.At.Y), 0f);
+        place.Solid(new Vector3(house.Footprint.X, height + 0.4f, house.Footprint.Y), new Vector3(house.At.X, -0.4f, house.At.Y));
+    }
+
+    /// <summary>The four upright faces of a box of half size <paramref name="half"/> from <paramref name="y0"/> to <paramref name="y1"/>, skipping a side whose band lies under its neighbour's roof.</summary>
+    private static void Ring(MeshBuilder b, Vector2 half, float y0, float y1, Color colour, float[]? covered)
+    {
+        var centre = new Vector3(0f, (y0 + y1) / 2f, 0f);
+        for (var side = 0; side < 4; side++)
+        {
+            if (covered is not null && y1 <= covered[side])
+                continue;
+            var sign = side % 2 == 0 ? -1f : 1f;
+            if (side < 2)
+            {
+                var x = sign * half.X;
+                b.AddFlatQuad(new(x, y0, -half.Y), new(x, y0, half.Y), new(x, y1, half.Y), new(x, y1, -half.Y), centre, colour);
+            }
+            else
+            {
+                var z = sign * half.Y;
+                b.AddFlatQuad(new(-half.X, y0, z), new(half.X, y0, z), new(half.X, y1, z), new(-half.X, y1, z), centre, colour);
+            }
+        }
     }
 
     private static void Lamp(Placement place, Vector2 at, float outward)
@@ -157,6 +212,8 @@ public static class SceneryKits
         place.Asphalt(new Vector3(size.X, 0.1f, size.Y), new Vector3(0f, top - 0.1f, 0f));
         const float bar = 0.55f;
         const float length = 2.6f;
+        // The bars are paint on the asphalt: only their tops show, one quad each, in one mesh.
+        var zebra = new MeshBuilder("zebra");
         for (var side = 0; side < 4; side++)
         {
             var across = side < 2 ? size.X : size.Y;
@@ -165,11 +222,14 @@ public static class SceneryKits
             // Only the middle of each side, clear of the crossings on the sides next to it.
             for (var s = -across / 2f + length + 1.2f; s <= across / 2f - length - 1.2f; s += 2f * bar)
             {
-                var centre = side < 2 ? new Vector3(s, top, sign * edge) : new Vector3(sign * edge, top, s);
-                var bars = side < 2 ? new Vector3(bar, 0.01f, length) : new Vector3(length, 0.01f, bar);
-                place.Box(bars, centre, Paint);
+                var centre = side < 2 ? new Vector3(s, top + 0.01f, sign * edge) : new Vector3(sign * edge, top + 0.01f, s);
+                var half = (side < 2 ? new Vector3(bar, 0f, length) : new Vector3(length, 0f, bar)) / 2f;
+                zebra.AddFlatQuad(centre + new Vector3(-half.X, 0f, -half.Z), centre + new Vector3(half.X, 0f, -half.Z), centre + new Vector3(half.X, 0f, half.Z),
+                    centre + new Vector3(-half.X, 0f, half.Z), centre - Vector3.UnitY, Paint);
             }
         }
+        if (zebra.VertexCount > 0)
+            place.Part(zebra.ToMesh(), Vector3.Zero, 0f);
     }
 
     private static readonly Color[] Sheds =
@@ -207,8 +267,8 @@ public static class SceneryKits
             // Loading doors on both ends, which face the streets, and a band of windows under the eaves.
             for (var d = -width / 2f + 3f; d <= width / 2f - 3f; d += 5f)
             {
-                place.Box(new Vector3(3.2f, 3.6f, depth + 0.1f), new Vector3(cx + d, 0f, 0f), Dark);
-                place.Box(new Vector3(3.4f, 0.3f, depth + 0.14f), new Vector3(cx + d, 3.6f, 0f), new Color(0.9f, 0.7f, 0.15f));
+                place.Ends(new Vector3(3.2f, 3.6f, depth + 0.1f), new Vector3(cx + d, 0f, 0f), Dark);
+                place.Ends(new Vector3(3.4f, 0.3f, depth + 0.14f), new Vector3(cx + d, 3.6f, 0f), new Color(0.9f, 0.7f, 0.15f));
             }
             place.Box(new Vector3(width + 0.06f, 0.7f, depth + 0.06f), new Vector3(cx, wall - 1.2f, 0f), Glass);
             x += span;
@@ -232,6 +292,26 @@ public static class SceneryKits
             return;
         var x0 = -columns * pitchX / 2f + pitchX / 2f;
         var z0 = -(bays * bay - aisle) / 2f;
+        // Each stack's colours bottom to top, by bay, row and column (none where a gap is left).
+        var stacks = new Color[bays, (int)rowsPerBay, columns][];
+        for (var b = 0; b < bays; b++)
+        {
+            for (var r = 0; r < rowsPerBay; r++)
+            {
+                for (var c = 0; c < columns; c++)
+                {
+                    if (rng.NextDouble() < 0.12)
+                        continue;
+                    var high = 1 + rng.Next(4);
+                    stacks[b, r, c] = Enumerable.Range(0, high).Select(_ => Boxes[rng.Next(Boxes.Length)]).ToArray();
+                }
+            }
+        }
+        // A stack is one mesh: its containers' sides end to end and one lid on top. The long
+        // sides that face the next row across its narrow gap are left out where that stack
+        // stands as high, since nothing can see between them.
+        var yard = new MeshBuilder("containers");
+        var half = new Vector2(length / 2f, width / 2f);
         for (var b = 0; b < bays; b++)
         {
             for (var r = 0; r < rowsPerBay; r++)
@@ -239,16 +319,28 @@ public static class SceneryKits
                 var z = z0 + b * bay + r * (width + 0.15f) + width / 2f;
                 for (var c = 0; c < columns; c++)
                 {
-                    if (rng.NextDouble() < 0.12)
+                    if (stacks[b, r, c] is not { } colours)
                         continue;
-                    var high = 1 + rng.Next(4);
                     var x = x0 + c * pitchX;
-                    for (var k = 0; k < high; k++)
-                        place.Box(new Vector3(length, height - 0.06f, width), new Vector3(x, k * height, z), Boxes[rng.Next(Boxes.Length)]);
-                    place.Solid(new Vector3(length, high * height, width), new Vector3(x, 0f, z));
+                    var behind = r > 0 ? stacks[b, r - 1, c]?.Length ?? 0 : 0;
+                    var ahead = r + 1 < rowsPerBay ? stacks[b, r + 1, c]?.Length ?? 0 : 0;
+                    var top = colours.Length * height - 0.06f;
+                    for (var k = 0; k < colours.Length; k++)
+                    {
+                        var y0 = k * height;
+                        var y1 = k == colours.Length - 1 ? top : y0 + height;
+                        yard.Place(new Vector3(x, 0f, z));
+                        Ring(yard, half, y0, y1, colours[k], [0f, 0f, behind > k ? float.MaxValue : 0f, ahead > k ? float.MaxValue : 0f]);
+                    }
+                    yard.ResetPlacement();
+                    yard.AddFlatQuad(new(x - half.X, top, z - half.Y), new(x + half.X, top, z - half.Y), new(x + half.X, top, z + half.Y), new(x - half.X, top, z + half.Y),
+                        new Vector3(x, 0f, z), colours[^1]);
+                    place.Solid(new Vector3(length, colours.Length * height, width), new Vector3(x, 0f, z));
                 }
             }
         }
+        foreach (var mesh in yard.ToMeshes())
+            place.Part(mesh, Vector3.Zero, 0f);
     }
 
     /// <summary>
@@ -308,6 +400,16 @@ public static class SceneryKits
             Part(MeshBuilder.Box(size, Vector3.Zero, colour), bottom + new Vector3(0f, size.Y / 2f, 0f), 0f);
             if (solid)
                 Solid(size, bottom);
+        }
+
+        /// <summary>Only the two end faces (across local z) of a box standing on <paramref name="bottom"/>: a door through a shed shows nothing else.</summary>
+        public void Ends(Vector3 size, Vector3 bottom, Color colour)
+        {
+            var b = new MeshBuilder("ends");
+            var h = size / 2f;
+            foreach (var z in new[] { -h.Z, h.Z })
+                b.AddFlatQuad(new(-h.X, 0f, z), new(h.X, 0f, z), new(h.X, size.Y, z), new(-h.X, size.Y, z), new Vector3(0f, h.Y, 0f), colour);
+            Part(b.ToMesh(), bottom, 0f);
         }
 
         public void Asphalt(Vector3 size, Vector3 bottom) =>

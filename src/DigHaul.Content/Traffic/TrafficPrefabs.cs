@@ -54,7 +54,16 @@ public sealed record TrafficCar(GameObject Root, PathAnimator Animator, AI_Movem
 public static class TrafficPrefabs
 {
     private static readonly Dictionary<CarStyle, Lazy<VehicleModel>> Models =
-        Enum.GetValues<CarStyle>().ToDictionary(s => s, s => new Lazy<VehicleModel>(() => CarModel.Build(s)));
+        Enum.GetValues<CarStyle>().ToDictionary(s => s, s => new Lazy<VehicleModel>(() =>
+        {
+            var model = CarModel.Build(s);
+            ModelShading.Bake(model);
+            return model;
+        }));
+
+    // One shell per body style and paint, made when a car first needs it.
+    private static readonly Dictionary<CarStyle, Lazy<Mesh>[]> Shells =
+        Enum.GetValues<CarStyle>().ToDictionary(s => s, s => CarModel.TrafficColors.Select(c => new Lazy<Mesh>(() => CarShell.Build(Models[s].Value, c))).ToArray());
 
     private static readonly Lazy<Material[]> Paints = new(() => CarModel.TrafficColors.Select((c, i) => new Material("Car_Paint_" + i, c)).ToArray());
     private static readonly Lazy<Material> Plain = new(() => new Material("Car_Plain", Color.White));
@@ -81,13 +90,15 @@ public static class TrafficPrefabs
         animator.WrapMode = wrap;
         animator.Place();
 
-        var paintMaterial = Paints.Value[((paint % Paints.Value.Length) + Paints.Value.Length) % Paints.Value.Length];
+        var paintIndex = ((paint % Paints.Value.Length) + Paints.Value.Length) % Paints.Value.Length;
+        var paintMaterial = Paints.Value[paintIndex];
         var parts = ModelObjects.Build(model, root, part => part.Surface switch
         {
             PartSurface.Paint => paintMaterial,
             PartSurface.Lamp => Lamp.Value,
             _ => Plain.Value,
         }, 0);
+        CarShell.Apply(root, parts, Shells[style][paintIndex].Value, Plain.Value);
 
         var body = root.AddComponent<RigidBody>();
         body.Mass = 1200f;

@@ -43,6 +43,59 @@ public sealed class SceneryTests
     }
 
     [Fact]
+    public void A_town_house_draws_only_faces_that_show_windows_on_every_street_side_and_none_under_a_neighbours_roof()
+    {
+        var parts = Kit(SceneryKits.TownBlock, [54f, 40f]);
+        var houses = parts.Solids.Where(s => s.Size.Y > 6.5f).ToList();
+        var faces = new List<(Vector3 Normal, Vector3 Centre, float Top, bool Glass)>();
+        foreach (var part in parts.Coloured.Where(p => p.Mesh.Name == "house"))
+        {
+            var m = part.Mesh;
+            for (var t = 0; t < m.Indices.Length; t += 3)
+            {
+                var v = new[] { m.Indices[t], m.Indices[t + 1], m.Indices[t + 2] }.Select(i => Vector3.Transform(m.Positions[i], part.Transform)).ToArray();
+                var colour = m.Colors![m.Indices[t]];
+                faces.Add((Vector3.Normalize(Vector3.Cross(v[1] - v[0], v[2] - v[0])), (v[0] + v[1] + v[2]) / 3f, v.Max(p => p.Y), colour.B - colour.R > 0.15f));
+            }
+        }
+        Assert.DoesNotContain(faces, f => f.Normal.Y < -0.5f);
+
+        // Each house has a shop window and a band per upper floor on the side that faces its street.
+        foreach (var h in houses)
+        {
+            var floors = (int)MathF.Round((h.Size.Y - 1.2f) / SceneryKits.Storey);
+            var street = h.Centre.Z < -20f ? -Vector3.UnitZ : Vector3.UnitZ;
+            var bands = faces.Count(f => f.Glass && Vector3.Dot(f.Normal, street) > 0.99f && MathF.Abs(f.Centre.X - h.Centre.X) < h.Size.X / 2f + 0.1f && MathF.Abs(f.Centre.Z - h.Centre.Z) < h.Size.Z / 2f + 0.1f);
+            Assert.Equal(2 * floors, bands);
+        }
+
+        // No band faces a neighbour's wall a step away that stands higher than the band.
+        foreach (var f in faces.Where(f => f.Glass && MathF.Abs(f.Normal.Y) < 0.01f))
+        {
+            var beyond = f.Centre + f.Normal * 0.9f;
+            var hiding = houses.FirstOrDefault(h => MathF.Abs(beyond.X - h.Centre.X) < h.Size.X / 2f && MathF.Abs(beyond.Z - h.Centre.Z) < h.Size.Z / 2f
+                && f.Top <= h.Centre.Y + h.Size.Y / 2f);
+            Assert.True(hiding == default, $"a window band at {f.Centre} faces a house's wall");
+        }
+    }
+
+    [Fact]
+    public void A_depot_shows_its_loading_doors_on_the_street_ends_of_its_sheds_only()
+    {
+        var parts = Kit(SceneryKits.DepotBlock, [60f, 30f]);
+        var sheds = parts.Solids.Where(s => s.Size.Y > 4f).ToList();
+        var doors = parts.Coloured.Where(p => p.Mesh.Name == "ends").ToList();
+        Assert.NotEmpty(doors);
+        foreach (var door in doors)
+        {
+            Assert.All(door.Mesh.Normals, n => Assert.True(MathF.Abs(n.Z) > 0.99f));
+            // Each face sits just outside a shed's end wall, never inside the shed.
+            Assert.All(door.Mesh.Positions.Select(v => Vector3.Transform(v, door.Transform)), v =>
+                Assert.Contains(sheds, s => MathF.Abs(v.X - s.Centre.X) <= s.Size.X / 2f && MathF.Abs(MathF.Abs(v.Z - s.Centre.Z) - s.Size.Z / 2f - 0.06f) < 0.02f));
+        }
+    }
+
+    [Fact]
     public void A_junction_lies_over_the_roads_and_is_never_solid()
     {
         var parts = Kit(SceneryKits.Junction, [16f, 16f]);
@@ -50,7 +103,11 @@ public sealed class SceneryTests
         var square = Assert.Single(parts.Asphalt);
         var top = Vector3.Transform(square.Mesh.BoundsMax, square.Transform).Y;
         Assert.InRange(top, 2.08f, 2.1f);
-        Assert.NotEmpty(parts.Coloured);
+        // The zebra bars are paint: tops only, just over the asphalt.
+        var paint = Assert.Single(parts.Coloured);
+        Assert.True(paint.Mesh.TriangleCount >= 40, $"{paint.Mesh.TriangleCount} triangles of zebra");
+        Assert.All(paint.Mesh.Normals, n => Assert.True(n.Y > 0.99f));
+        Assert.InRange(Vector3.Transform(paint.Mesh.BoundsMin, paint.Transform).Y - top, 0f, 0.02f);
     }
 
     [Fact]
@@ -60,6 +117,13 @@ public sealed class SceneryTests
         Assert.True(yard.Solids.Count >= 10, $"{yard.Solids.Count} stacks");
         Assert.All(yard.Solids, s => Assert.True(MathF.Abs(s.Centre.X - 10f) + s.Size.X / 2f <= 30f && MathF.Abs(s.Centre.Z + 20f) + s.Size.Z / 2f <= 20f, $"a stack at {s.Centre} sticks out"));
         Assert.True(yard.Solids.Select(s => s.Size.Y).Distinct().Count() >= 2);
+        // The stacks draw inside the yard, with no bottoms, and a lid each on top.
+        var containers = yard.Coloured.Where(p => p.Mesh.Name == "containers").ToList();
+        var points = containers.SelectMany(p => p.Mesh.Positions.Select(v => Vector3.Transform(v, p.Transform))).ToList();
+        Assert.All(points, v => Assert.True(MathF.Abs(v.X - 10f) <= 30f && MathF.Abs(v.Z + 20f) <= 20f, $"a container corner at {v}"));
+        var normals = containers.SelectMany(p => p.Mesh.Normals).ToList();
+        Assert.DoesNotContain(normals, n => n.Y < -0.5f);
+        Assert.Equal(yard.Solids.Count * 4, normals.Count(n => n.Y > 0.99f));
         var quay = Kit(SceneryKits.Quay, [100f, 20f]);
         Assert.Contains(quay.Solids, s => s.Size.X == 100f);
         Assert.True(quay.Solids.Count > 5);

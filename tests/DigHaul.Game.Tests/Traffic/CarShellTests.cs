@@ -1,0 +1,41 @@
+using DigHaul.Content.Models;
+using DigHaul.Content.Traffic;
+using DigHaul.Content.Vehicles;
+using DigHaul.Platform;
+using DigHaul.Platform.Rendering;
+
+namespace DigHaul.Game.Tests.Traffic;
+
+public sealed class CarShellTests
+{
+    private static List<MeshRenderer> Drawn(TrafficCar car) =>
+        car.Root.GetComponentsInChildren<MeshRenderer>().Where(r => r.IsActiveAndEnabled && r.GameObject.Layer == 0).ToList();
+
+    [Theory]
+    [InlineData(CarStyle.Sedan)]
+    [InlineData(CarStyle.Hatchback)]
+    [InlineData(CarStyle.Van)]
+    [InlineData(CarStyle.BoxVan)]
+    [InlineData(CarStyle.Minibus)]
+    public void A_cruising_car_draws_its_shell_and_wheels_and_a_lamp_only_while_lit(CarStyle style)
+    {
+        using var scene = new TrafficScene().Build(styles: [style]);
+        scene.Frames(1);
+        var car = scene.Car;
+        Assert.Equal(["Body", .. VehicleModel.WheelNames], Drawn(car).Select(r => r.GameObject.Name).Order(StringComparer.Ordinal).ToArray());
+
+        // The shell carries the paint and the dark lamps; the trim is in it, not drawn apart.
+        var shell = car.Model.Renderer("Body").Mesh!;
+        Assert.Contains(CarModel.TrafficColors[0], shell.Colors!.Distinct());
+        Assert.Contains(VehicleDesign.Col_Red_OFF, shell.Colors!);
+        Assert.Contains(VehicleDesign.Col_Indicator_OFF, shell.Colors!);
+        Assert.True(shell.TriangleCount > car.Model.Renderer("Trim").Mesh!.TriangleCount);
+
+        car.Driver.Stat_Blink_Left();
+        scene.Frames(1);
+        Assert.Contains(car.Driver.Indicator_FL, Drawn(car));
+        Assert.DoesNotContain(car.Driver.Indicator_FR, Drawn(car));
+        scene.Seconds(0.5f);
+        Assert.DoesNotContain(car.Driver.Indicator_FL, Drawn(car));
+    }
+}
