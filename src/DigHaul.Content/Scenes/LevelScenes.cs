@@ -63,6 +63,8 @@ internal static class LevelScenes
                 catch (Exception e) when (e is ArgumentException or InvalidOperationException or KeyNotFoundException or NullReferenceException or IndexOutOfRangeException or ArithmeticException)
                 {
                     // Never a half-built level: clear what was made and say what went wrong instead.
+                    // The whole exception goes to the log: a fault of the game's own reads like a bad file otherwise.
+                    context.Engine.Log.Warning("building the level failed: " + e);
                     foreach (var o in context.Engine.Objects.Where(o => o.Transform.Parent is null && !o.SurvivesSceneLoad).ToArray())
                         GameObject.Destroy(o);
                     return new LevelFormatException(LevelReader.ResourceName(level.Level.Level), [("$", "the level could not be built: " + e.Message)]);

@@ -71,7 +71,7 @@ public sealed class LoaderTests
     {
         // Every level of the campaign has its file now, so the loader is asked for a scene index
         // past the last one, as it would be for a level this build does not have.
-        using var level = LevelFixture.Level(SceneIndex.Levels);
+        using var level = LevelFixture.Level(1);
         level.StartMission();
         var loader = Loading_Manager.Instance!;
         var missing = SceneIndex.Count;
@@ -80,7 +80,7 @@ public sealed class LoaderTests
         level.Driver.Until(() => loader.Coming_Soon!.ActiveSelf, 3f, "see the coming-soon panel");
         Assert.Contains($"Level {SceneIndex.LevelOf(missing)} is coming soon", loader.Coming_Soon_Text!.Value, StringComparison.Ordinal);
         Assert.False(loader.Loading_Screen.ActiveSelf);
-        Assert.Equal(SceneIndex.Level(SceneIndex.Levels), Engine.Current.Scenes.ActiveIndex);
+        Assert.Equal(SceneIndex.Level(1), Engine.Current.Scenes.ActiveIndex);
 
         level.Driver.Tap(loader.Coming_Soon!.Transform.Find("Box/Button_Menu")!.GameObject);
         level.Driver.Until(() => Engine.Current.Scenes.ActiveIndex == 1, 5f, "reach the menu");
