@@ -139,25 +139,7 @@ internal static class PhysicsSuite
         {
             var root = new GameObject("Truck " + i) { Tag = "Player_Vehicle" };
             root.Transform.Position = VehicleStart(i);
-            var rb = root.AddComponent<RigidBody>();
-            rb.Mass = 1500f;
-            rb.LinearDamping = 0.1f;
-            rb.CenterOfMass = new Vector3(0f, -0.8f, 0f);
-            root.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 4f);
-            var wheels = new WheelCollider[4];
-            for (var w = 0; w < 4; w++)
-            {
-                var o = new GameObject("Wheel", root.Transform);
-                o.Transform.LocalPosition = WheelPlaces[w];
-                var wc = o.AddComponent<WheelCollider>();
-                wc.Radius = 0.5f;
-                wc.SuspensionDistance = 0.05f;
-                wc.SuspensionSpring = new JointSpring(35000f, 400f, 0.5f);
-                wc.ForwardFriction = new WheelFrictionCurve(1f, 1f, 2f, 0.5f, 10f);
-                wc.SidewaysFriction = new WheelFrictionCurve(1f, 1f, 2f, 0.75f, 10f);
-                wheels[w] = wc;
-            }
-            root.AddComponent<CircleDriver>().Wheels = wheels;
+            MakeTestTruck(root, root.Layer);
         }
         for (var i = 0; i < Traffic; i++)
         {
@@ -416,5 +398,29 @@ internal static class PhysicsSuite
             public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
                 !(proxyA is RigidBodyShape a && triggers.Contains(a)) && !(proxyB is RigidBodyShape b && triggers.Contains(b));
         }
+    }
+
+    /// <summary>Makes <paramref name="root"/> the benches' plain truck: a box body on four sprung wheels (on <paramref name="wheelLayer"/>), driven round a circle.</summary>
+    internal static void MakeTestTruck(GameObject root, int wheelLayer)
+    {
+        var rb = root.AddComponent<RigidBody>();
+        rb.Mass = 1500f;
+        rb.LinearDamping = 0.1f;
+        rb.CenterOfMass = new Vector3(0f, -0.8f, 0f);
+        root.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 4f);
+        var wheels = new WheelCollider[4];
+        for (var w = 0; w < 4; w++)
+        {
+            var o = new GameObject("Wheel", root.Transform) { Layer = wheelLayer };
+            o.Transform.LocalPosition = WheelPlaces[w];
+            var wc = o.AddComponent<WheelCollider>();
+            wc.Radius = 0.5f;
+            wc.SuspensionDistance = 0.05f;
+            wc.SuspensionSpring = new JointSpring(35000f, 400f, 0.5f);
+            wc.ForwardFriction = new WheelFrictionCurve(1f, 1f, 2f, 0.5f, 10f);
+            wc.SidewaysFriction = new WheelFrictionCurve(1f, 1f, 2f, 0.75f, 10f);
+            wheels[w] = wc;
+        }
+        root.AddComponent<CircleDriver>().Wheels = wheels;
     }
 }

@@ -100,26 +100,7 @@ internal static class TrafficSuite
         {
             var root = new GameObject("Truck " + i) { Tag = "Player_Vehicle", Layer = Physics.IgnoreRaycastLayer };
             root.Transform.Position = new Vector3(-20f + (i % 3) * 20f, 1.2f, i < 3 ? -15f : 15f);
-            var rb = root.AddComponent<RigidBody>();
-            rb.Mass = 1500f;
-            rb.LinearDamping = 0.1f;
-            rb.CenterOfMass = new Vector3(0f, -0.8f, 0f);
-            root.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 4f);
-            var wheels = new WheelCollider[4];
-            Vector3[] places = [new(-1f, -0.45f, 1.4f), new(1f, -0.45f, 1.4f), new(-1f, -0.45f, -1.4f), new(1f, -0.45f, -1.4f)];
-            for (var w = 0; w < 4; w++)
-            {
-                var o = new GameObject("Wheel", root.Transform) { Layer = Physics.IgnoreRaycastLayer };
-                o.Transform.LocalPosition = places[w];
-                var wc = o.AddComponent<WheelCollider>();
-                wc.Radius = 0.5f;
-                wc.SuspensionDistance = 0.05f;
-                wc.SuspensionSpring = new JointSpring(35000f, 400f, 0.5f);
-                wc.ForwardFriction = new WheelFrictionCurve(1f, 1f, 2f, 0.5f, 10f);
-                wc.SidewaysFriction = new WheelFrictionCurve(1f, 1f, 2f, 0.75f, 10f);
-                wheels[w] = wc;
-            }
-            root.AddComponent<CircleDriver>().Wheels = wheels;
+            PhysicsSuite.MakeTestTruck(root, Physics.IgnoreRaycastLayer);
             TrafficPrefabs.ShowToTraffic(root);
         }
         if (!cars)
