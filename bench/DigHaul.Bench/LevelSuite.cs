@@ -106,6 +106,10 @@ internal static class LevelSuite
         var collections = 0;
         for (var round = 0; round < Rounds; round++)
         {
+            // The bare loop between rounds makes garbage of its own: collected here, so that a
+            // collection inside the timed frames is the game's doing, not the comparison's.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
             sampler?.Start();
             var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
             var collectionsBefore = Collections();
