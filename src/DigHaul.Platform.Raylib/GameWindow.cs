@@ -80,7 +80,9 @@ public sealed class GameWindow : IDisposable, IWindowControl
             RL.ToggleBorderlessWindowed();
         RL.SetWindowMinSize(640, 360);
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(options.TargetFps);
+        // The cap is kept here, not by raylib, which waits inside the end of a frame: the frame's
+        // drawing time would then read as the cap's 16.7 ms (the quality pick and the F3 overlay use it).
+        RL.SetTargetFPS(0);
         frameCap = options.TargetFps;
         cache = new GpuCache();
         fonts = new FontLibrary(log);
@@ -136,7 +138,6 @@ public sealed class GameWindow : IDisposable, IWindowControl
             RL.SetWindowState(ConfigFlags.VSyncHint);
         else
             RL.ClearWindowState(ConfigFlags.VSyncHint);
-        RL.SetTargetFPS(request.TargetFps);
         frameCap = request.TargetFps;
         log.Info(FormattableString.Invariant($"Window: {(request.Borderless ? "borderless full screen" : $"{request.Width} x {request.Height}")}, frame cap {(request.TargetFps == 0 ? "off" : request.TargetFps.ToString(System.Globalization.CultureInfo.InvariantCulture))}, vertical sync {(request.VSync ? "on" : "off")}."));
     }
@@ -159,6 +160,7 @@ public sealed class GameWindow : IDisposable, IWindowControl
         List<double>? samples = null;
         var measuredGeneration = -1;
         var measuredFrames = 0;
+        var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         while (!RL.WindowShouldClose() && !engine.QuitRequested)
         {
             engine.Tick(options.FixedFrameTime ?? RL.GetFrameTime());
@@ -174,17 +176,14 @@ public sealed class GameWindow : IDisposable, IWindowControl
             var saved = Draw(engine, shot);
             if (samples is null && measureWhen is not null && measuredGeneration != engine.Scenes.Generation && measureWhen())
             {
-                // The frame cap waits inside the end of a frame: measured under it, every frame would take the cap's 16.7 ms.
                 measuredGeneration = engine.Scenes.Generation;
                 measuredFrames = 0;
                 samples = new List<double>();
                 engine.GetSystem<RenderWorld>().Quality.Level = QualityLevel.Medium;
-                RL.SetTargetFPS(0);
             }
             else if (samples is not null && (measuredGeneration != engine.Scenes.Generation || MeasureQuality(engine, ++measuredFrames, samples)))
             {
                 samples = null;
-                RL.SetTargetFPS(frameCap);
             }
             if (engine.Scenes.Generation != drawnGeneration)
             {
@@ -195,6 +194,13 @@ public sealed class GameWindow : IDisposable, IWindowControl
             }
             if (last)
                 return shot is null || saved ? 0 : 1;
+            if (frameCap > 0)
+            {
+                var left = 1.0 / frameCap - System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+                if (left > 0)
+                    RL.WaitTime(left);
+            }
+            frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         }
         return 0;
     }
