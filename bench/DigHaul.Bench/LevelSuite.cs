@@ -110,6 +110,10 @@ internal static class LevelSuite
             // collection inside the timed frames is the game's doing, not the comparison's.
             GC.Collect();
             GC.WaitForPendingFinalizers();
+            // The sampler hears of that collection on a thread of its own and makes garbage doing
+            // so: let it finish before the count starts.
+            if (sampler is not null)
+                Thread.Sleep(200);
             sampler?.Start();
             var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
             var collectionsBefore = Collections();
