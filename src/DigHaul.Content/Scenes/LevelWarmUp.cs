@@ -22,7 +22,16 @@ public static class LevelWarmUp
     {
         var thread = new Thread(() =>
         {
-            var result = Run();
+            string result;
+            try
+            {
+                result = Run();
+            }
+            catch (Exception e)
+            {
+                // Only a head start: whatever goes wrong in it must never take the game down with it.
+                result = $"the level code was not warmed up: {e.GetType().Name}: {e.Message}";
+            }
             finished?.Invoke(result);
         })
         {
