@@ -156,7 +156,7 @@ internal sealed unsafe class PlainLoop : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
         Rlgl.EnableShader(material.Shader.Id);
-        window.Scene.SetCameraUniforms(world, fog: projection.M44 == 0);
+        window.Scene.SetCameraUniforms(world, view * projection, fog: projection.M44 == 0);
         foreach (var d in draws)
         {
             material.Maps[0].Color = new Raylib_cs.Color((byte)(d.Color.X * 255), (byte)(d.Color.Y * 255), (byte)(d.Color.Z * 255), (byte)(d.Color.W * 255));

@@ -32,9 +32,17 @@ internal sealed unsafe class GpuCache : IDisposable
         public long LastUsed;
     }
 
+    /// <summary>
+    /// A camera draws into <see cref="Gpu"/> while pictures show <see cref="Shown"/>, the one it
+    /// finished in an earlier frame; they swap at the end of a frame that drew. Reading a texture
+    /// in the frame that drew it makes the software renderer stop and finish all drawing so far.
+    /// </summary>
     private sealed class TargetEntry
     {
         public RenderTexture2D Gpu;
+        public RenderTexture2D Shown;
+        public int Width;
+        public int Height;
         public long LastUsed;
         public long LastDrawn = -1;
     }
@@ -84,7 +92,11 @@ internal sealed unsafe class GpuCache : IDisposable
         if (texture is null)
             return white;
         if (texture is RenderTexture target)
-            return Target(target).Texture;
+        {
+            var t = EntryFor(target);
+            t.LastUsed = Frame;
+            return t.Shown.Id != 0 ? t.Shown.Texture : t.Gpu.Texture;
+        }
         if (!textures.TryGetValue(texture, out var e))
         {
             e = new TextureEntry { Gpu = Upload(texture, mipmaps: true), Version = texture.Version };
@@ -120,17 +132,29 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         if (!targets.TryGetValue(texture, out var e))
         {
-            e = new TargetEntry { Gpu = RL.LoadRenderTexture(texture.Width, texture.Height), LastUsed = Frame };
-            RL.SetTextureFilter(e.Gpu.Texture, TextureFilter.Bilinear);
-            RL.SetTextureWrap(e.Gpu.Texture, TextureWrap.Clamp);
+            e = new TargetEntry { Gpu = LoadTarget(texture.Width, texture.Height), Width = texture.Width, Height = texture.Height, LastUsed = Frame };
             targets[texture] = e;
         }
         return e;
     }
 
+    private static RenderTexture2D LoadTarget(int width, int height)
+    {
+        var target = RL.LoadRenderTexture(width, height);
+        RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        RL.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        return target;
+    }
+
     /// <summary>Ends the frame: every few seconds frees what has not been used for <see cref="UnusedFrames"/> frames.</summary>
     public void EndFrame()
     {
+        foreach (var e in targets.Values)
+        {
+            if (e.LastDrawn != Frame)
+                continue;
+            (e.Gpu, e.Shown) = (e.Shown.Id != 0 ? e.Shown : LoadTarget(e.Width, e.Height), e.Gpu);
+        }
         Frame++;
         if (Frame % 60 == 0)
             Sweep(UnusedFrames);
@@ -162,6 +186,8 @@ internal sealed unsafe class GpuCache : IDisposable
             if (e.LastUsed < limit)
             {
                 RL.UnloadRenderTexture(e.Gpu);
+                if (e.Shown.Id != 0)
+                    RL.UnloadRenderTexture(e.Shown);
                 expired.Add(k);
             }
         }

@@ -24,7 +24,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<DrawItem> items = new();
     private Shader shader;
     private int shaderTaps;
-    private int locMvp, locNormal, locUv, locSurface, locColor;
+    private int locViewProjection, locNormal, locUv, locSurface, locColor;
     private int locSunDirection, locSunColor, locAmbient, locFog, locFogColor;
     private int locModel, locGroundBounce, locSkyColor, locViewPosition, locLightVp, locShadowParams, locShadowTaps, locShadowMap;
     private readonly ShadowPass shadows;
@@ -54,7 +54,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (shader.Id != 0 && taps == shaderTaps)
             return;
-        var made = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(taps));
+        var made = RL.LoadShaderFromMemory(Shaders.LitVertex(taps > 0), Shaders.LitFragment(taps));
         if (!RL.IsShaderValid(made))
         {
             if (shader.Id != 0)
@@ -65,7 +65,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             RL.UnloadShader(shader);
         shader = made;
         shaderTaps = taps;
-        locMvp = RL.GetShaderLocation(shader, "mvp");
+        locViewProjection = RL.GetShaderLocation(shader, "viewProjection");
         locNormal = RL.GetShaderLocation(shader, "matNormal");
         locUv = RL.GetShaderLocation(shader, "uvTransform");
         locSurface = RL.GetShaderLocation(shader, "surface");
@@ -134,15 +134,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Sets the lit shader's scene-wide values for one camera (the benchmark's plain loop uses it too).</summary>
-    public void SetCameraUniforms(RenderWorld world, bool fog = true, Camera? camera = null, bool shadowed = false)
+    public void SetCameraUniforms(RenderWorld world, Matrix4x4 viewProjection, bool fog = true, Camera? camera = null, bool shadowed = false)
     {
         var settings = world.Settings;
+        Rlgl.SetUniformMatrix(locViewProjection, viewProjection.ToRaylib());
         var sun = world.Sun;
         SetVec3(locSunDirection, sun is null ? -Vector3.UnitY : sun.Transform.Forward);
         SetVec3(locSunColor, sun is null ? Vector3.Zero : sun.Color.Rgb() * sun.Intensity);
         SetVec3(locAmbient, settings.AmbientColor.Rgb());
         SetVec3(locGroundBounce, settings.GroundBounce.Rgb());
-        SetVec3(locSkyColor, settings.SkyColor.Rgb());
+        // Glass mirrors the sky a little paler than it is.
+        SetVec3(locSkyColor, Vector3.Lerp(settings.SkyColor.Rgb(), Vector3.One, 0.25f));
         SetVec3(locViewPosition, camera?.Transform.Position ?? Vector3.Zero);
         var map = shadowed ? shadows.DepthTexture : 0;
         if (map != 0)
@@ -169,7 +171,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else
             Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
-        SetVec3(locFog, new Vector3(settings.FogStart, settings.FogEnd, settings.Fog && fog ? 1f : 0f));
+        // Fog as a scale and an offset of the depth: the vertices only multiply and add.
+        var fogScale = 1f / Math.Max(settings.FogEnd - settings.FogStart, 0.001f);
+        SetVec3(locFog, new Vector3(fogScale, -settings.FogStart * fogScale, settings.Fog && fog ? 1f : 0f));
         SetVec3(locFogColor, settings.FogColor.Rgb());
     }
 
@@ -186,7 +190,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableShader(shader.Id);
         // Distance fog is for looking across the land; a map seen from straight above would only fade.
-        SetCameraUniforms(world, fog: !cam.Orthographic, cam, shadowed: cam.TargetTexture is null && !cam.Orthographic);
+        SetCameraUniforms(world, viewProjection, fog: !cam.Orthographic, cam, shadowed: cam.TargetTexture is null && !cam.Orthographic);
         Rlgl.ActiveTextureSlot(0);
         var culling = CullBack;
         var depthWrites = true;
@@ -197,7 +201,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (gpu.VaoId == 0 || gpu.TriangleCount == 0)
                 continue;
             var model = item.World;
-            Rlgl.SetUniformMatrix(locMvp, (model * viewProjection).ToRaylib());
             Rlgl.SetUniformMatrix(locModel, model.ToRaylib());
             // Normals take the inverse transpose; handed over transposed, that is the inverse itself.
             Matrix4x4.Invert(model, out var inverse);
@@ -280,7 +283,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ? new Vector4(s.X, s.Y, o.X, o.Y)
             : new Vector4(s.X, -s.Y, o.X, 1f - o.Y);
         Rlgl.SetUniform(locUv, &uv, (int)ShaderUniformDataType.Vec4, 1);
-        var surface = new Vector4(material.Unlit ? 1f : 0f, material.DoubleSided ? 1f : 0f, material.Style == SurfaceStyle.Ground ? 1f : 0f, material.Gloss);
+        var surface = new Vector4(material.Unlit ? 1f : 0f, material.DoubleSided ? 1f : 0f, 0f, material.Gloss);
         Rlgl.SetUniform(locSurface, &surface, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.EnableTexture(cache.Texture(material.MainTexture).Id);
     }

@@ -8,15 +8,17 @@ internal static class Shaders
     /// looks the same as per pixel and costs far less on a software renderer): ambient from a
     /// hemisphere (the sky's colour on faces that look up, the ground's bounce on faces that look
     /// down), the sun's colour times the facing, a highlight for glossy vertices and the sky
-    /// mirrored in glass at a grazing look; fog by distance from the camera. Only the sun's share
-    /// is left to the fragment, which darkens it by the shadow map. Texture coordinates run from
-    /// the bottom-left of a picture; <c>uvTransform</c> carries the material's scale and offset
-    /// and turns them into the window's top-down rows. Fog goes by depth in front of the camera
-    /// (the clip w of a perspective view). <c>surface</c> is (unlit, double-sided, ground, gloss);
-    /// a vertex's second texture coordinate adds (gloss, sky mirror). Open ground (surface.z)
-    /// turns from its colour to dirt on slopes and rock on steep faces, in patches.
+    /// mirrored in glass at a grazing look; fog by depth in front of the camera (the clip w of a
+    /// perspective view). Everything but the texture and the shadow is folded here into three
+    /// colours, so few values are carried to the pixels: the light that the shadow map does not
+    /// touch (times the surface colour, less the fog), the sun's share that it does, and what is
+    /// added on top (the mirrored sky and the fog's colour). Texture coordinates run from the
+    /// bottom-left of a picture; <c>uvTransform</c> carries the material's scale and offset and
+    /// turns them into the window's top-down rows. <c>surface</c> is (unlit, double-sided, -,
+    /// gloss); a vertex's second texture coordinate adds (gloss, sky mirror). Without a shadow
+    /// map (<paramref name="shadowed"/> false) all of the sun goes into the first colour.
     /// </summary>
-    public const string LitVertex = """
+    public static string LitVertex(bool shadowed) => """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -24,7 +26,7 @@ internal static class Shaders
         in vec4 vertexColor;
         in vec2 vertexTexCoord2;
 
-        uniform mat4 mvp;
+        uniform mat4 viewProjection;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
@@ -37,83 +39,96 @@ internal static class Shaders
         uniform vec3 skyColor;
         uniform vec3 viewPosition;
         uniform vec3 fog;
+        uniform vec3 fogColor;
         uniform mat4 lightVp;
         uniform vec4 shadowParams;
 
         out vec2 fragUv;
-        out vec4 fragTint;
-        out vec3 fragAmbient;
-        out vec3 fragSun;
+        out vec4 fragBase;
         out vec3 fragAdd;
-        out vec4 fragShadow;
-        out float fragFog;
-
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        """ + (shadowed ? """
+        out vec3 fragSun;
+        out vec3 fragShadow;
+        """ : "") + """
 
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             vec3 normal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            float facing = dot(normal, -sunDirection);
-            facing = surface.y > 0.5 ? abs(facing) : max(facing, 0.0);
-            vec3 tint = vertexColor.rgb;
-            if (surface.z > 0.5)
-            {
-                vec3 base = max(colDiffuse.rgb, vec3(0.05));
-                float patchy = hash(floor(world.xz * 0.2)) * 0.5 + hash(floor(world.xz * 0.07)) * 0.5;
-                float dirt = smoothstep(0.93, 0.8, normal.y) + smoothstep(0.62, 0.9, patchy) * 0.35;
-                float rock = smoothstep(0.72, 0.55, normal.y);
-                vec3 ground = mix(vec3(1.0), vec3(0.52, 0.43, 0.3) / base, clamp(dirt, 0.0, 1.0));
-                ground = mix(ground, vec3(0.47, 0.46, 0.44) / base, rock);
-                tint *= ground * (0.9 + 0.2 * patchy);
-            }
+            float toSun = -dot(normal, sunDirection);
+            float facing = surface.y > 0.5 ? abs(toSun) : max(toSun, 0.0);
+            vec3 albedo = vertexColor.rgb * colDiffuse.rgb;
             vec3 view = normalize(viewPosition - world.xyz);
             float gloss = surface.w + vertexTexCoord2.x;
             float mirror = vertexTexCoord2.y;
-            vec3 halfway = normalize(view - sunDirection);
-            float highlight = gloss * pow(max(dot(normal, halfway), 0.0), 8.0 + 40.0 * min(gloss, 1.0)) * step(0.0, facing - 0.001);
-            float fresnel = mirror * (0.25 + 0.75 * pow(1.0 - max(dot(normal, view), 0.0), 3.0));
+            float h = max(dot(normal, normalize(view - sunDirection)), 0.0);
+            // h to the power 8 to 48 as (1 - n (1 - h) / 8)^8: three squarings in place of a log and an exp.
+            float spot = max(1.0 - (8.0 + 40.0 * min(gloss, 1.0)) * (1.0 - h) * 0.125, 0.0);
+            spot *= spot;
+            spot *= spot;
+            spot *= spot;
+            float highlight = gloss * spot * step(0.001, facing);
+            float rim = 1.0 - max(dot(normal, view), 0.0);
+            float fresnel = mirror * (0.25 + 0.75 * rim * rim * rim);
             vec3 hemisphere = mix(groundBounce, ambient, normal.y * 0.5 + 0.5);
             float lit = 1.0 - surface.x;
-            fragAmbient = mix(vec3(1.0), hemisphere * (1.0 - fresnel), lit);
-            fragSun = sunColor * facing * (1.0 - fresnel) * lit + sunColor * highlight * lit / max(tint * colDiffuse.rgb, vec3(0.08));
-            fragAdd = mix(skyColor, vec3(1.0), 0.25) * fresnel * lit;
+            vec3 base = mix(vec3(1.0), hemisphere * (1.0 - fresnel), lit) * albedo;
+            // The highlight stays white on dark paint: it is not darkened by the colour below about 8 %.
+            vec3 sun = sunColor * lit * (facing * (1.0 - fresnel) * albedo + highlight * min(albedo * 12.5, vec3(1.0)));
             fragUv = vec2(vertexTexCoord.x * uvTransform.x + uvTransform.z, vertexTexCoord.y * uvTransform.y + uvTransform.w);
-            fragTint = vec4(tint, vertexColor.a);
+            gl_Position = viewProjection * world;
+            float fogged = fog.z * clamp(gl_Position.w * fog.x + fog.y, 0.0, 1.0);
+            float clear = 1.0 - fogged;
+            fragAdd = skyColor * (fresnel * lit * clear) + fogColor * fogged;
+        """ + (shadowed ? """
             // Shadow lookups start a little out along the normal, more where the sun grazes the face: no acne on lit slopes.
-            vec3 offset = normal * shadowParams.y * (1.0 + 2.0 * (1.0 - abs(dot(normal, sunDirection))));
+            vec3 offset = normal * shadowParams.y * (3.0 - 2.0 * abs(toSun));
             vec4 light = lightVp * vec4(world.xyz + offset, 1.0);
-            vec3 map = light.xyz * 0.5 + 0.5;
             float edge = max(abs(light.x), abs(light.y));
-            fragShadow = vec4(map.xy, map.z - shadowParams.z, shadowParams.x * clamp((1.0 - edge) * 8.0, 0.0, 1.0) * step(light.z, 1.0));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-            fragFog = fog.z * clamp((gl_Position.w - fog.x) / max(fog.y - fog.x, 0.001), 0.0, 1.0);
+            float mapped = shadowParams.x * clamp((1.0 - edge) * 8.0, 0.0, 1.0) * step(light.z, 1.0);
+            fragShadow = vec3(light.xy * 0.5 + 0.5, light.z * 0.5 + 0.5 - shadowParams.z);
+            fragSun = sun * (mapped * clear);
+            fragBase = vec4((base + sun * (1.0 - mapped)) * clear, vertexColor.a * colDiffuse.a);
         }
-        """;
+        """ : """
+            fragBase = vec4((base + sun) * clear, vertexColor.a * colDiffuse.a);
+        }
+        """);
 
     /// <summary>
-    /// The lit surfaces' pixels: colour times texture, lit by the ambient and by the sun where the
-    /// shadow map says the sun reaches. The map is read with nearest compares (the software
-    /// renderer's filtered compare costs several times as much) blended like a bilinear lookup,
-    /// so an edge is soft across a texel; high quality takes four such lookups round the point,
-    /// and no taps at all leaves the map out (low quality).
+    /// The lit surfaces' pixels: the texture times the light the vertices worked out, the sun's
+    /// share only where the shadow map says the sun reaches. The map is read with nearest compares
+    /// (the software renderer's filtered compare costs several times as much) blended like a
+    /// bilinear lookup, so an edge is soft across a texel; high quality takes four such lookups
+    /// round the point, and no taps at all leaves the map out (low quality).
     /// There is no branch round the taps: the software renderer runs both sides of a branch for
     /// every pixel anyway, so the tap count is built into the program.
     /// </summary>
-    public static string LitFragment(int taps) => """
+    public static string LitFragment(int taps) => taps <= 0 ? """
         #version 330
         in vec2 fragUv;
-        in vec4 fragTint;
-        in vec3 fragAmbient;
-        in vec3 fragSun;
+        in vec4 fragBase;
         in vec3 fragAdd;
-        in vec4 fragShadow;
-        in float fragFog;
+
+        uniform sampler2D texture0;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 texel = texture(texture0, fragUv);
+            finalColor = vec4(texel.rgb * fragBase.rgb + fragAdd, texel.a * fragBase.a);
+        }
+        """ : """
+        #version 330
+        in vec2 fragUv;
+        in vec4 fragBase;
+        in vec3 fragAdd;
+        in vec3 fragSun;
+        in vec3 fragShadow;
 
         uniform sampler2D texture0;
         uniform sampler2DShadow shadowMap;
-        uniform vec4 colDiffuse;
-        uniform vec3 fogColor;
         uniform vec2 shadowTaps;
 
         out vec4 finalColor;
@@ -134,19 +149,15 @@ internal static class Shaders
 
         void main()
         {
-            vec4 colour = texture(texture0, fragUv) * colDiffuse * fragTint;
-        """ + (taps <= 0 ? """
-            float lit = 1.0;
-        """ : taps > 1 ? """
+            vec4 texel = texture(texture0, fragUv);
+        """ + (taps > 1 ? """
             float t = shadowTaps.x;
             float lit = 0.25 * (bilinear(fragShadow.xy + vec2(-t, -t), fragShadow.z) + bilinear(fragShadow.xy + vec2(t, -t), fragShadow.z)
                 + bilinear(fragShadow.xy + vec2(-t, t), fragShadow.z) + bilinear(fragShadow.xy + vec2(t, t), fragShadow.z));
         """ : """
             float lit = bilinear(fragShadow.xy, fragShadow.z);
         """) + """
-            float sun = mix(1.0, lit, fragShadow.w);
-            vec3 rgb = colour.rgb * (fragAmbient + fragSun * sun) + fragAdd;
-            finalColor = vec4(mix(rgb, fogColor, fragFog), colour.a);
+            finalColor = vec4(texel.rgb * (fragBase.rgb + fragSun * lit) + fragAdd, texel.a * fragBase.a);
         }
         """;
 

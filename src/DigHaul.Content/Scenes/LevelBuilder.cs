@@ -51,9 +51,11 @@ internal static class LevelBuilder
         var ground = LevelTerrain.Build(level);
         var dug = SandPatches.Carve(level, ground);
         progress?.Report(0.6f);
-        var patches = MeshBuilder.TerrainPatches(dug, GroundPatchCells, GroundLevels, 1f / 4f);
+        // Grass, dirt and rock are painted into the ground's vertices once, so drawing it does no work for them.
+        var colours = MeshBuilder.GroundColours(dug, Colour(level.Setting.Ground));
+        var patches = MeshBuilder.TerrainPatches(dug, GroundPatchCells, GroundLevels, 1f / 4f, colours: colours);
         // The minimap shows some 6 units a pixel: every 4th sample is as much as it can show.
-        var map = MeshBuilder.CoarseTerrain(ground, 4, 1f / 4f);
+        var map = MeshBuilder.CoarseTerrain(ground, 4, 1f / 4f, colours: colours);
         progress?.Report(1f);
         return new PreparedLevel(level, ground, patches, map) { Dug = dug };
     }
@@ -144,7 +146,8 @@ internal static class LevelBuilder
             "concrete" => TextureFactory.Concrete(),
             _ => TextureFactory.Grass(),
         };
-        var groundMaterial = new Material("ground", Colour(s.Ground), groundTexture) { Style = SurfaceStyle.Ground, CastsShadows = false };
+        // White: the ground's vertex colours carry its whole tint (see Prepare).
+        var groundMaterial = new Material("ground", Color.White, groundTexture) { Style = SurfaceStyle.Ground, CastsShadows = false };
         // In detail near the camera and coarse far off, on a layer the minimap leaves out: it draws its own coarse copy.
         var detail = terrain.AddComponent<TerrainDetail>();
         foreach (var patch in prepared.GroundPatches)

@@ -37,13 +37,15 @@ public sealed partial class MeshBuilder
     /// Every level takes its normals from the full grid, so the light on the ground does not shift
     /// when a patch changes level. Inner edges carry a skirt, a strip hanging straight down from the
     /// edge, so where neighbours of different levels meet no crack opens; the grid's outer border
-    /// has none. Texture coordinates are those of <see cref="Terrain"/>.
+    /// has none. Texture coordinates are those of <see cref="Terrain"/>. <paramref name="colours"/>,
+    /// one a sample (see <see cref="GroundColours"/>), become the vertices' colours, skirts included.
     /// </summary>
-    public static IReadOnlyList<TerrainPatch> TerrainPatches(HeightGrid grid, int patchCells = 16, int levels = 4, float tilesPerCell = 1f, string name = "Terrain")
+    public static IReadOnlyList<TerrainPatch> TerrainPatches(HeightGrid grid, int patchCells = 16, int levels = 4, float tilesPerCell = 1f, string name = "Terrain", Color[]? colours = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(patchCells, 1);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(patchCells, MaxTerrainChunkCells - 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(levels, 1);
+        CheckColours(grid, colours);
         var patches = new List<(int X, int Z, int Nx, int Nz, float[] Errors)>();
         var worst = 0f;
         for (var cz = 0; cz < grid.Depth; cz += patchCells)
@@ -66,7 +68,7 @@ public sealed partial class MeshBuilder
         {
             var meshes = new Mesh[levels];
             for (var l = 0; l < levels; l++)
-                meshes[l] = TerrainSection(grid, cx, cz, nx, nz, 1 << l, tilesPerCell, skirt, $"{name}_{cx / patchCells}_{cz / patchCells}_L{l}");
+                meshes[l] = TerrainSection(grid, cx, cz, nx, nz, 1 << l, tilesPerCell, skirt, $"{name}_{cx / patchCells}_{cz / patchCells}_L{l}", colours);
             var min = meshes[0].BoundsMin;
             var max = meshes[0].BoundsMax;
             result.Add(new TerrainPatch(meshes, errors, min, max));
@@ -78,15 +80,16 @@ public sealed partial class MeshBuilder
     /// The whole terrain with only every <paramref name="step"/>-th sample and no skirts, in as few
     /// chunks as 16-bit indices allow: ground for a map seen from far above.
     /// </summary>
-    public static IReadOnlyList<Mesh> CoarseTerrain(HeightGrid grid, int step, float tilesPerCell = 1f, string name = "Terrain_Coarse")
+    public static IReadOnlyList<Mesh> CoarseTerrain(HeightGrid grid, int step, float tilesPerCell = 1f, string name = "Terrain_Coarse", Color[]? colours = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(step, 1);
+        CheckColours(grid, colours);
         var span = MaxTerrainChunkCells * step;
         var chunks = new List<Mesh>();
         for (var cz = 0; cz < grid.Depth; cz += span)
         {
             for (var cx = 0; cx < grid.Width; cx += span)
-                chunks.Add(TerrainSection(grid, cx, cz, Math.Min(span, grid.Width - cx), Math.Min(span, grid.Depth - cz), step, tilesPerCell, 0f, $"{name}_{cx / span}_{cz / span}"));
+                chunks.Add(TerrainSection(grid, cx, cz, Math.Min(span, grid.Width - cx), Math.Min(span, grid.Depth - cz), step, tilesPerCell, 0f, $"{name}_{cx / span}_{cz / span}", colours));
         }
         return chunks;
     }
@@ -132,7 +135,7 @@ public sealed partial class MeshBuilder
     }
 
     /// <summary>A section of the grid from every <paramref name="step"/>-th sample, with skirts of <paramref name="skirt"/> depth on its inner edges.</summary>
-    private static Mesh TerrainSection(HeightGrid grid, int x0, int z0, int nx, int nz, int step, float tilesPerCell, float skirt, string name)
+    private static Mesh TerrainSection(HeightGrid grid, int x0, int z0, int nx, int nz, int step, float tilesPerCell, float skirt, string name, Color[]? colours)
     {
         var xs = Samples(nx, step);
         var zs = Samples(nz, step);
@@ -155,6 +158,7 @@ public sealed partial class MeshBuilder
         var p = new Vector3[count];
         var n = new Vector3[count];
         var uv = new Vector2[count];
+        var c = colours is null ? null : new Color[count];
         var cs = grid.CellSize;
         for (var j = 0; j < zs.Length; j++)
         {
@@ -166,6 +170,8 @@ public sealed partial class MeshBuilder
                 p[k] = new Vector3(grid.Origin.X + ix * cs, grid[ix, iz], grid.Origin.Y + iz * cs);
                 n[k] = GridNormal(grid, ix, iz);
                 uv[k] = new Vector2(ix, iz) * tilesPerCell;
+                if (c is not null)
+                    c[k] = colours![iz * (grid.Width + 1) + ix];
             }
         }
         var indices = new List<ushort>((row - 1) * (zs.Length - 1) * 6 + (count - surface) * 6);
@@ -176,9 +182,9 @@ public sealed partial class MeshBuilder
                 var a = j * row + i; // (x, z)
                 var bx = a + 1; // (x + 1, z)
                 var bz = a + row; // (x, z + 1)
-                var c = bz + 1; // (x + 1, z + 1)
+                var d = bz + 1; // (x + 1, z + 1)
                 // With +Z forward and +X right, (a, bz, bx) turns so that Cross(B - A, C - A) points up.
-                indices.AddRange([(ushort)a, (ushort)bz, (ushort)bx, (ushort)bx, (ushort)bz, (ushort)c]);
+                indices.AddRange([(ushort)a, (ushort)bz, (ushort)bx, (ushort)bx, (ushort)bz, (ushort)d]);
             }
         }
         var next = surface;
@@ -190,6 +196,8 @@ public sealed partial class MeshBuilder
                 p[next] = p[top] - new Vector3(0f, skirt, 0f);
                 n[next] = n[top];
                 uv[next] = uv[top];
+                if (c is not null)
+                    c[next] = c[top];
                 next++;
             }
             for (var e = 0; e + 1 < edge.Length; e++)
@@ -204,7 +212,57 @@ public sealed partial class MeshBuilder
                     indices.AddRange([(ushort)t0, (ushort)t1, (ushort)b1, (ushort)t0, (ushort)b1, (ushort)b0]);
             }
         }
-        return new Mesh(name, p, n, uv, indices.ToArray());
+        return new Mesh(name, p, n, uv, indices.ToArray(), c);
+    }
+
+    private static void CheckColours(HeightGrid grid, Color[]? colours)
+    {
+        var samples = (grid.Width + 1) * (grid.Depth + 1);
+        if (colours is not null && colours.Length != samples)
+            throw new ArgumentException($"{colours.Length} ground colours for {samples} samples.", nameof(colours));
+    }
+
+    /// <summary>
+    /// The look of open ground, one colour a sample of <paramref name="grid"/>: <paramref name="ground"/>
+    /// on the flat, turning to dirt on slopes and to rock on steep faces, with dirt showing through
+    /// in patches. The ground does not move, so this is worked out once when the level is built
+    /// (draw the ground with a white material: the colours are the whole tint).
+    /// </summary>
+    public static Color[] GroundColours(HeightGrid grid, Color ground)
+    {
+        var colours = new Color[(grid.Width + 1) * (grid.Depth + 1)];
+        var cs = grid.CellSize;
+        var baseColour = new Vector3(ground.R, ground.G, ground.B);
+        for (var iz = 0; iz <= grid.Depth; iz++)
+        {
+            for (var ix = 0; ix <= grid.Width; ix++)
+            {
+                var up = GridNormal(grid, ix, iz).Y;
+                var x = grid.Origin.X + ix * cs;
+                var z = grid.Origin.Y + iz * cs;
+                var patchy = PatchHash(MathF.Floor(x * 0.2f), MathF.Floor(z * 0.2f)) * 0.5f + PatchHash(MathF.Floor(x * 0.07f), MathF.Floor(z * 0.07f)) * 0.5f;
+                var dirt = Math.Clamp(SmoothStep(0.93f, 0.8f, up) + SmoothStep(0.62f, 0.9f, patchy) * 0.35f, 0f, 1f);
+                var rock = SmoothStep(0.72f, 0.55f, up);
+                var colour = Vector3.Lerp(baseColour, new Vector3(0.52f, 0.43f, 0.3f), dirt);
+                colour = Vector3.Lerp(colour, new Vector3(0.47f, 0.46f, 0.44f), rock) * (0.9f + 0.2f * patchy);
+                colour = Vector3.Clamp(colour, Vector3.Zero, Vector3.One);
+                colours[iz * (grid.Width + 1) + ix] = new Color(colour.X, colour.Y, colour.Z, 1f);
+            }
+        }
+        return colours;
+    }
+
+    /// <summary>0 to 1, the same for every point of a cell.</summary>
+    private static float PatchHash(float x, float y)
+    {
+        var s = MathF.Sin(x * 127.1f + y * 311.7f) * 43758.5453f;
+        return s - MathF.Floor(s);
+    }
+
+    private static float SmoothStep(float edge0, float edge1, float x)
+    {
+        var t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
+        return t * t * (3f - 2f * t);
     }
 
     /// <summary>The surface y = h(x, z) has the normal (-dh/dx, 1, -dh/dz), from central differences on the full grid.</summary>

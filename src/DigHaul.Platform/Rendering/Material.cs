@@ -9,7 +9,7 @@ public enum SurfaceStyle
     /// <summary>Colour times texture, lit.</summary>
     Standard,
 
-    /// <summary>Open ground: grass on the flat, dirt on slopes, rock on steep faces, a little patchiness.</summary>
+    /// <summary>Open ground: grass on the flat, dirt on slopes, rock on steep faces, a little patchiness (painted into its vertex colours when it is built).</summary>
     Ground,
 
     /// <summary>Loose sand: the texture's ripples, lighter on crests.</summary>

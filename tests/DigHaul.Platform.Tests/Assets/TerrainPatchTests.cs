@@ -153,4 +153,32 @@ public sealed class TerrainPatchTests
             Assert.True(patches[i].Errors[levels[i]] * scale / Math.Max(Vector3.Distance(cam.Transform.Position, nearest), 0.01f) <= detail.PixelTolerance + 1e-4f);
         }
     }
+
+    [Fact]
+    public void Ground_colours_turn_from_grass_to_rock_on_steep_faces_and_every_vertex_of_every_level_carries_its_samples_colour()
+    {
+        // Flat on the left half, a face rising 2 in 1 on the right.
+        var g = new HeightGrid(32, 8, 5f, Vector2.Zero);
+        g.Fill((x, z) => x <= 80f ? 0f : 2f * (x - 80f));
+        var grass = new Color(0.25f, 0.5f, 0.2f);
+        var colours = MeshBuilder.GroundColours(g, grass);
+        var flat = colours[4 * 33 + 4];
+        var steep = colours[4 * 33 + 28];
+        Assert.True(flat.G > flat.R * 1.2f, $"flat ground keeps its green ({flat})");
+        Assert.True(MathF.Abs(steep.R - steep.G) < 0.05f && MathF.Abs(steep.G - steep.B) < 0.05f, $"a steep face is grey rock ({steep})");
+
+        var meshes = MeshBuilder.TerrainPatches(g, patchCells: 16, levels: 3, colours: colours).SelectMany(p => p.Levels)
+            .Concat(MeshBuilder.CoarseTerrain(g, 4, colours: colours));
+        foreach (var mesh in meshes)
+        {
+            Assert.NotNull(mesh.Colors);
+            for (var v = 0; v < mesh.VertexCount; v++)
+            {
+                var ix = (int)MathF.Round(mesh.Positions[v].X / 5f);
+                var iz = (int)MathF.Round(mesh.Positions[v].Z / 5f);
+                Assert.Equal(colours[iz * 33 + ix], mesh.Colors![v]);
+            }
+        }
+        Assert.Throws<ArgumentException>(() => MeshBuilder.TerrainPatches(g, colours: new Color[3]));
+    }
 }
