@@ -66,20 +66,27 @@ internal static class SceneryBuilder
         }
     }
 
+    /// <summary>
+    /// The least area, seen from above, of a triangle the minimap copy keeps: a tenth of one of
+    /// its pixels (some 4.7 units across), so zebra bars, lamp tops and bollard caps stay out.
+    /// </summary>
+    public const float SmallestOnMap = 2f;
+
     /// <summary>Sizes of cell in the scenery's tree, each twice the one before.</summary>
     public const int Levels = 3;
 
     /// <summary>
     /// The kits' coloured parts by cells for the main view, at each of the tree's sizes of cell
     /// (the wide triangles, the same at every size, with the smallest), and their upward faces
-    /// in one piece for the minimap.
+    /// of some size in one piece for the minimap.
     /// </summary>
     public static (IReadOnlyList<CellMesh>[] Levels, IReadOnlyList<Mesh> Map) Split(IEnumerable<MeshPart> parts)
     {
         var levels = new SceneryCells[Levels];
         for (var k = 0; k < Levels; k++)
             levels[k] = new SceneryCells(CellSize * (1 << k), "scenery", wideSpan: CellSize, facing: true);
-        var map = new SceneryCells(float.PositiveInfinity, "scenery_map", normal => normal.Y > 1e-4f);
+        // The cross product of a triangle's edges is twice its area: its y, twice the area it covers seen from above.
+        var map = new SceneryCells(float.PositiveInfinity, "scenery_map", normal => normal.Y > 2f * SmallestOnMap);
         foreach (var part in parts)
         {
             foreach (var level in levels)

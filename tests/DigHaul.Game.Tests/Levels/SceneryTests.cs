@@ -153,7 +153,7 @@ public sealed class SceneryTests
     }
 
     [Fact]
-    public void Every_size_of_cell_holds_every_triangle_of_the_kits_once_and_the_map_every_upward_one()
+    public void Every_size_of_cell_holds_every_triangle_of_the_kits_once_and_the_map_every_upward_one_of_some_size()
     {
         var parts = MixedKits();
         var (levels, map) = SceneryBuilder.Split(parts.Coloured);
@@ -162,7 +162,7 @@ public sealed class SceneryTests
         var wide = levels[0].Where(c => c.Wide).ToList();
         foreach (var level in levels)
             Assert.Equal(all, level.Concat(level == levels[0] ? [] : wide).SelectMany(c => Triangles(c.Mesh, Matrix4x4.Identity, range: c.Facing!.All)).Order());
-        static bool Up(Vector3 n) => n.Y > 1e-4f;
+        static bool Up(Vector3 n) => n.Y > 2f * SceneryBuilder.SmallestOnMap;
         Assert.Equal(parts.Coloured.SelectMany(p => Triangles(p.Mesh, p.Transform, Up)).Order(), map.SelectMany(m => Triangles(m, Matrix4x4.Identity)).Order());
         // Small pieces stay in their cells; only the few wide slabs share one mesh.
         Assert.All(levels[0].Except(wide), c => Assert.True(c.Mesh.BoundsMax.X - c.Mesh.BoundsMin.X < 2f * SceneryBuilder.CellSize && c.Mesh.BoundsMax.Z - c.Mesh.BoundsMin.Z < 2f * SceneryBuilder.CellSize,
