@@ -106,6 +106,14 @@ internal static class LevelSuite
         var collections = 0;
         for (var round = 0; round < Rounds; round++)
         {
+            // The bare loop between rounds makes garbage of its own: collected here, so that a
+            // collection inside the timed frames is the game's doing, not the comparison's.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            // The sampler hears of that collection on a thread of its own and makes garbage doing
+            // so: let it finish before the count starts.
+            if (sampler is not null)
+                Thread.Sleep(200);
             sampler?.Start();
             var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
             var collectionsBefore = Collections();

@@ -141,12 +141,19 @@ internal static partial class StartupSuite
             var ui = engine.GetSystem<UiSystem>();
             ui.TextMeasurer = window.TextMeasurer;
             window.Interface = ui.BuildDrawList;
+            // As the game does when it starts at its title: the level code warms up in the background
+            // while the menu is up, and a player asks for a level once the menu is there to ask from.
+            var warmedUp = "";
+            var warmUp = Content.Scenes.LevelWarmUp.Start(m => warmedUp = m);
             engine.Scenes.LoadNow(engine.Scenes.Find("menu") ?? throw new InvalidOperationException("There is no menu scene."));
-            for (var i = 0; i < 30; i++)
+            var menuFrames = 0;
+            for (; menuFrames < 30 || warmUp.IsAlive; menuFrames++)
             {
                 engine.Tick(1f / 60f);
                 window.Draw(engine);
             }
+            warmUp.Join();
+            Console.WriteLine($"# {warmedUp}, the menu up for {menuFrames} frames meanwhile");
             var cold = Load(engine, window, read);
             engine.Scenes.LoadNow(engine.Scenes.Find("menu")!);
             for (var i = 0; i < 30; i++)

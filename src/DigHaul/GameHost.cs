@@ -76,6 +76,10 @@ internal static class GameHost
         engine.Scenes.LoadNow(scene);
         if (options.Autoplay)
             Autopilot.Install(engine, continueAfterWin: true);
+        // A player who starts at the title has seconds to spare before asking for a level: the
+        // level code is compiled in the background meanwhile. Scripted and direct starts go on as they are.
+        if (options.Scene is null && options.Level is null && options.LevelFile is null && options.Frames is null)
+            Content.Scenes.LevelWarmUp.Start(message => engine.MainThread.Post(() => engine.Log.Info("Start-up: " + message)));
         return window.Run(engine, new RunOptions
         {
             Frames = options.Frames,

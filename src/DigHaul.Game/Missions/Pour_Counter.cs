@@ -20,11 +20,20 @@ public sealed class Pour_Counter : Behaviour
     /// <summary>The level's receivers, in the order they are filled.</summary>
     public Dumpster_Sand_Trigger[] Receivers = [];
 
+    // What the label was last written from: the text is made again only when one of them changes, not every frame.
+    private (bool Shown, int Loads, int Required) written = (false, -1, -1);
+    private string? writtenText;
+
     protected override void LateUpdate()
     {
         var current = Array.Find(Receivers, r => r.IsAlive && r.Loads < r.Required_Sands);
-        Label.Value = current is not null && string.IsNullOrEmpty(Notif.Value)
-            ? "Sand Pour : \n" + current.Loads.ToString(CultureInfo.InvariantCulture) + " / " + current.Required_Sands.ToString(CultureInfo.InvariantCulture)
+        (bool Shown, int Loads, int Required) now = current is not null && string.IsNullOrEmpty(Notif.Value) ? (true, current.Loads, current.Required_Sands) : (false, 0, 0);
+        if (now == written && ReferenceEquals(Label.Value, writtenText))
+            return;
+        written = now;
+        writtenText = now.Shown
+            ? "Sand Pour : \n" + now.Loads.ToString(CultureInfo.InvariantCulture) + " / " + now.Required.ToString(CultureInfo.InvariantCulture)
             : "";
+        Label.Value = writtenText;
     }
 }

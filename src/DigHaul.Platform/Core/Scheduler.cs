@@ -50,11 +50,15 @@ internal sealed class Scheduler(Engine engine)
 
     private sealed class Pending
     {
-        public required Behaviour Target;
-        public required string Name;
-        public required MethodInfo Method;
+        public Behaviour Target = null!;
+        public string Name = "";
+        public MethodInfo Method = null!;
         public bool Cancelled;
     }
+
+    // Calls that ran are kept for the next: a blinker that schedules its next blink every half
+    // second would otherwise leave one behind each time.
+    private readonly Stack<Pending> spare = new();
 
     private readonly PriorityQueue<Pending, (double Due, long Seq)> queue = new();
     private readonly List<Routine> routines = new();
@@ -72,7 +76,12 @@ internal sealed class Scheduler(Engine engine)
             return;
         }
         var due = engine.Clock.Time + Math.Max(0f, seconds);
-        queue.Enqueue(new Pending { Target = target, Name = name, Method = method }, (due, sequence++));
+        var pending = spare.TryPop(out var reused) ? reused : new Pending();
+        pending.Target = target;
+        pending.Name = name;
+        pending.Method = method;
+        pending.Cancelled = false;
+        queue.Enqueue(pending, (due, sequence++));
     }
 
     public void Cancel(Behaviour target, string? name)
@@ -108,19 +117,22 @@ internal sealed class Scheduler(Engine engine)
         while (queue.TryPeek(out var p, out var key) && key.Due <= now)
         {
             queue.Dequeue();
-            if (p.Cancelled || !p.Target.IsAlive)
+            var (target, name, method, cancelled) = (p.Target, p.Name, p.Method, p.Cancelled);
+            p.Target = null!;
+            spare.Push(p);
+            if (cancelled || !target.IsAlive)
                 continue;
             try
             {
-                p.Method.Invoke(p.Target, null);
+                method.Invoke(target, null);
             }
             catch (TargetInvocationException e)
             {
-                engine.ReportError(p.Target, p.Name, e.InnerException ?? e);
+                engine.ReportError(target, name, e.InnerException ?? e);
             }
             catch (Exception e)
             {
-                engine.ReportError(p.Target, p.Name, e);
+                engine.ReportError(target, name, e);
             }
         }
     }
