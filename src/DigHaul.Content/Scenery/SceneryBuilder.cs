@@ -51,10 +51,10 @@ internal static class SceneryBuilder
         var roadTop = RoadTop + 0.01f * Math.Max(0, level.Roads.Count - 1);
         foreach (var spec in level.Scenery)
             SceneryKits.Add(spec, ground.HeightAt(spec.At[0], spec.At[1]), roadTop, parts);
-        var (cellMeshes, mapMeshes) = Split(parts.Coloured);
+        var (levels, mapMeshes) = Split(parts.Coloured);
         // Too big to throw a shadow before it was split; it stays that way, so the town looks the same.
         var scenery = new Material("scenery", Color.White) { CastsShadows = false };
-        Draw(root, "Scenery_Cell", cellMeshes, scenery, LevelHub.GroundLayer);
+        Tree(root, levels, scenery);
         Draw(root, "Scenery_Map", mapMeshes, scenery, Scenes.LevelBuilder.MinimapLayer);
         Draw(root, "Scenery_Junctions", MeshBuilder.Merge(parts.Asphalt, "junctions"), asphalt, 0);
         foreach (var solid in parts.Solids)
@@ -66,17 +66,85 @@ internal static class SceneryBuilder
         }
     }
 
-    /// <summary>The kits' coloured parts by cells for the main view, and their upward faces in one piece for the minimap.</summary>
-    public static (IReadOnlyList<Mesh> Cells, IReadOnlyList<Mesh> Map) Split(IEnumerable<MeshPart> parts)
+    /// <summary>
+    /// The least area, seen from above, of a triangle the minimap copy keeps: a tenth of one of
+    /// its pixels (some 4.7 units across), so zebra bars, lamp tops and bollard caps stay out.
+    /// </summary>
+    public const float SmallestOnMap = 2f;
+
+    /// <summary>Sizes of cell in the scenery's tree, each twice the one before.</summary>
+    public const int Levels = 3;
+
+    /// <summary>
+    /// The kits' coloured parts by cells for the main view, at each of the tree's sizes of cell
+    /// (the wide triangles, the same at every size, with the smallest), and their upward faces
+    /// of some size in one piece for the minimap.
+    /// </summary>
+    public static (IReadOnlyList<CellMesh>[] Levels, IReadOnlyList<Mesh> Map) Split(IEnumerable<MeshPart> parts)
     {
-        var cells = new SceneryCells(CellSize, "scenery");
-        var map = new SceneryCells(float.PositiveInfinity, "scenery_map", normal => normal.Y > 1e-4f);
+        var levels = new SceneryCells[Levels];
+        for (var k = 0; k < Levels; k++)
+            levels[k] = new SceneryCells(CellSize * (1 << k), "scenery", wideSpan: CellSize, facing: true);
+        // The cross product of a triangle's edges is twice its area: its y, twice the area it covers seen from above.
+        var map = new SceneryCells(float.PositiveInfinity, "scenery_map", normal => normal.Y > 2f * SmallestOnMap);
         foreach (var part in parts)
         {
-            cells.Add(part);
+            foreach (var level in levels)
+                level.Add(part);
             map.Add(part);
         }
-        return (cells.Meshes(), map.Meshes());
+        var cells = new IReadOnlyList<CellMesh>[Levels];
+        for (var k = 0; k < Levels; k++)
+            cells[k] = [.. levels[k].Cells().Where(c => k == 0 || !c.Wide)];
+        return (cells, map.Meshes());
+    }
+
+    /// <summary>The cells' renderers on the ground layer, linked into the tree that <see cref="SceneryView"/> walks; at first only the largest cells draw.</summary>
+    private static void Tree(GameObject root, IReadOnlyList<CellMesh>[] levels, Material material)
+    {
+        var nodes = new List<SceneryNode>();
+        var below = new Dictionary<(int, int), int>();
+        for (var k = 0; k < levels.Length; k++)
+        {
+            var here = new Dictionary<(int, int), int>();
+            foreach (var group in levels[k].Where(c => !c.Wide).GroupBy(c => (c.X, c.Z)))
+            {
+                var renderers = group.Select(c => Renderer(root, c, material, k == levels.Length - 1)).ToArray();
+                var min = new Vector3(float.MaxValue);
+                var max = new Vector3(float.MinValue);
+                foreach (var c in group)
+                {
+                    min = Vector3.Min(min, c.Mesh.BoundsMin);
+                    max = Vector3.Max(max, c.Mesh.BoundsMax);
+                }
+                var node = new SceneryNode { Renderers = renderers, Facings = [.. group.Select(c => c.Facing!)], Centre = (min + max) / 2f, Extent = (max - min) / 2f };
+                foreach (var (key, child) in below)
+                {
+                    if ((key.Item1 >> 1, key.Item2 >> 1) == group.Key)
+                        node.Children.Add(child);
+                }
+                here[group.Key] = nodes.Count;
+                nodes.Add(node);
+            }
+            below = here;
+        }
+        foreach (var wide in levels[0].Where(c => c.Wide))
+            Renderer(root, wide, material, true).SubMeshes = [wide.Facing!.All];
+        var view = root.AddComponent<SceneryView>();
+        view.Nodes = [.. nodes];
+        view.Roots = [.. below.Values];
+    }
+
+    private static MeshRenderer Renderer(GameObject root, CellMesh cell, Material material, bool enabled)
+    {
+        var o = new GameObject("Scenery_Cell", root.Transform) { Layer = LevelHub.GroundLayer };
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = cell.Mesh;
+        // One range of the index list, which SceneryView moves to leave out the walls seen from behind.
+        r.SharedMaterial = material;
+        r.SubMeshes = [cell.Facing!.All];
+        r.Enabled = enabled;
+        return r;
     }
 
     /// <summary>True when a prop can join its cell: it is small enough, and it stands still (every placed prop does).</summary>

@@ -125,6 +125,29 @@ internal static class SandPatches
             }
         }
         o.AddComponent<Sand_Patch>().Build(grid, floors, sand);
+        MapCopy(o, grid, sand);
+    }
+
+    /// <summary>
+    /// The minimap shows the patch as one flat sheet of sand over the ground (a pit is too small
+    /// for its pixels to show), so its tiles are left to the main view: one draw instead of one a tile.
+    /// </summary>
+    private static void MapCopy(GameObject patch, HeightGrid grid, Material sand)
+    {
+        var highest = float.MinValue;
+        for (var iz = 0; iz <= grid.Depth; iz++)
+        {
+            for (var ix = 0; ix <= grid.Width; ix++)
+                highest = MathF.Max(highest, grid[ix, iz]);
+        }
+        foreach (var tile in patch.Transform.Children.Where(c => c.GameObject.Name == "Sand_Tile"))
+            tile.GameObject.Layer = Vehicles.LevelHub.GroundLayer;
+        var size = new Vector2(grid.Width * grid.CellSize, grid.Depth * grid.CellSize);
+        var sheet = new GameObject("Sand_Map", patch.Transform) { Layer = LevelBuilder.MinimapLayer };
+        sheet.Transform.LocalPosition = new Vector3(grid.Origin.X + size.X / 2f, highest, grid.Origin.Y + size.Y / 2f);
+        var r = sheet.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Box(new Vector3(size.X, 0.02f, size.Y));
+        r.SharedMaterial = sand;
     }
 
     private static int Sample(float at, float origin, float cell, int count) => Math.Clamp((int)MathF.Floor((at - origin) / cell), 0, count);

@@ -21,8 +21,12 @@ public static class CarShell
     private static readonly Matrix4x4 Inset =
         Matrix4x4.CreateTranslation(0f, -0.71f, 0f) * Matrix4x4.CreateScale(0.99f, 0.97f, 0.99f) * Matrix4x4.CreateTranslation(0f, 0.71f, 0f);
 
-    /// <summary>Joins the body (tinted <paramref name="paint"/>), the trim and the lamps in their off colours, keeping each vertex's shine.</summary>
-    public static Mesh Build(VehicleModel model, Color paint)
+    /// <summary>
+    /// Joins the body (tinted <paramref name="paint"/>), the trim and the lamps in their off
+    /// colours, keeping each vertex's shine; <paramref name="withWheels"/> adds the wheels where
+    /// they stand still and straight, for a car seen from afar (see <see cref="CarDetail"/>).
+    /// </summary>
+    public static Mesh Build(VehicleModel model, Color paint, bool withWheels = false)
     {
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -32,8 +36,14 @@ public static class CarShell
         var indices = new List<ushort>();
         foreach (var part in model.Parts)
         {
-            if (part.Mesh is not { } mesh || VehicleModel.WheelNames.Contains(part.Name))
+            if (part.Mesh is not { } mesh)
                 continue;
+            if (VehicleModel.WheelNames.Contains(part.Name))
+            {
+                if (!withWheels)
+                    continue;
+                mesh = FarWheel(mesh);
+            }
             var lamp = Lamps.Contains(part.Name);
             Color tint = part.Surface == PartSurface.Paint ? paint
                 : lamp ? (part.Name.StartsWith("Indicator", StringComparison.Ordinal) ? VehicleDesign.Col_Indicator_OFF : VehicleDesign.Col_Red_OFF)
@@ -54,18 +64,37 @@ public static class CarShell
             foreach (var index in mesh.Indices)
                 indices.Add((ushort)(start + index));
         }
-        return new Mesh(model.Name + "_Shell", [.. positions], [.. normals], [.. uvs], [.. indices], [.. colours]) { Surfaces = [.. surfaces] };
+        return new Mesh(model.Name + (withWheels ? "_Far" : "_Shell"), [.. positions], [.. normals], [.. uvs], [.. indices], [.. colours]) { Surfaces = [.. surfaces] };
+    }
+
+    /// <summary>A wheel as a plain eight-sided drum in its tread's colour: a few pixels across, it shows nothing more.</summary>
+    private static Mesh FarWheel(Mesh wheel)
+    {
+        var size = wheel.BoundsMax - wheel.BoundsMin;
+        var tread = Color.Black;
+        var outermost = float.MinValue;
+        for (var i = 0; i < wheel.VertexCount; i++)
+        {
+            if (wheel.Positions[i].Y > outermost && wheel.Colors is { } c)
+                (outermost, tread) = (wheel.Positions[i].Y, c[i]);
+        }
+        var drum = new MeshBuilder("far_wheel").AddCylinder((wheel.BoundsMin + wheel.BoundsMax) / 2f, size.Y / 2f, size.X, 8, Axis.X, tread, null, true).ToMesh();
+        drum.Surfaces = new Vector2[drum.VertexCount];
+        return drum;
     }
 
     /// <summary>
     /// Draws <paramref name="parts"/>' shell with <paramref name="shell"/> in place of the body,
     /// the trim and dark lamps, and adds the switch that shows a lamp only while it is lit.
     /// </summary>
-    public static void Apply(GameObject root, ModelObjects parts, Mesh shell, Material material)
+    public static void Apply(GameObject root, ModelObjects parts, Mesh shell, Mesh far, Material material)
     {
         var body = parts.Renderer("Body");
         body.Mesh = shell;
         body.SharedMaterial = material;
+        var detail = root.AddComponent<CarDetail>();
+        (detail.Body, detail.Near, detail.Far) = (body, shell, far);
+        detail.Wheels = [.. VehicleModel.WheelNames.Select(parts.Renderer)];
         parts.Renderer("Trim").Enabled = false;
         var lamps = root.AddComponent<CarLamps>();
         lamps.Indicators = [parts.Renderer("Indicator_L"), parts.Renderer("Indicator_R")];
@@ -85,5 +114,40 @@ public sealed class CarLamps : Behaviour
             lamp.Enabled = lamp.SharedMaterial?.Color != VehicleDesign.Col_Indicator_OFF;
         foreach (var lamp in Brakes)
             lamp.Enabled = lamp.SharedMaterial?.Color != VehicleDesign.Col_Red_OFF;
+    }
+}
+
+/// <summary>
+/// Far off, a car draws as one mesh with its wheels in it, standing still and straight: past
+/// <see cref="FarDistance"/> a wheel is a few pixels across, and neither its spin nor its steer
+/// shows, but each is a draw of its own.
+/// </summary>
+public sealed class CarDetail : Behaviour
+{
+    /// <summary>Distance from the main camera past which the car draws as one mesh.</summary>
+    public const float FarDistance = 60f;
+
+    /// <summary>The switch waits this much either side of <see cref="FarDistance"/>, so a car at that distance does not flip every frame.</summary>
+    public const float Hysteresis = 4f;
+
+    public MeshRenderer Body = null!;
+    public Mesh Near = null!;
+    public Mesh Far = null!;
+    public MeshRenderer[] Wheels = [];
+
+    public bool IsFar { get; private set; }
+
+    protected override void LateUpdate()
+    {
+        if (Camera.Main is not { } camera)
+            return;
+        var distance = Vector3.Distance(camera.Transform.Position, Transform.Position);
+        var far = IsFar ? distance > FarDistance - Hysteresis : distance > FarDistance + Hysteresis;
+        if (far == IsFar)
+            return;
+        IsFar = far;
+        Body.Mesh = far ? Far : Near;
+        foreach (var wheel in Wheels)
+            wheel.Enabled = !far;
     }
 }

@@ -131,9 +131,10 @@ public sealed class SceneryTests
         Assert.True(quay.Coloured.Count > Kit(SceneryKits.Quay, [40f, 20f]).Coloured.Count + 10, "no ship at the long quay");
     }
 
-    private static IEnumerable<string> Triangles(Mesh mesh, Matrix4x4 transform, Func<Vector3, bool>? keep = null)
+    private static IEnumerable<string> Triangles(Mesh mesh, Matrix4x4 transform, Func<Vector3, bool>? keep = null, SubMesh? range = null)
     {
-        for (var t = 0; t < mesh.Indices.Length; t += 3)
+        var (from, count) = range is { } r ? (r.IndexStart, r.IndexCount) : (0, mesh.Indices.Length);
+        for (var t = from; t < from + count; t += 3)
         {
             var v = new[] { mesh.Indices[t], mesh.Indices[t + 1], mesh.Indices[t + 2] }.Select(i => Vector3.Transform(mesh.Positions[i], transform)).ToArray();
             if (keep is not null && !keep(Vector3.Cross(v[1] - v[0], v[2] - v[0])))
@@ -143,21 +144,79 @@ public sealed class SceneryTests
         }
     }
 
-    [Fact]
-    public void The_cells_hold_every_triangle_of_the_kits_once_and_the_map_every_upward_one()
+    private static SceneryParts MixedKits()
     {
         var parts = new SceneryParts();
-        foreach (var (kit, x, size) in new[] { (SceneryKits.TownBlock, -60f, 54f), (SceneryKits.PortYard, 30f, 90f), (SceneryKits.Quay, 40f, 100f) })
-            SceneryKits.Add(new ScenerySpec { Kit = kit, At = [x, x / 2f], Size = [size, 40f], Heading = 30f, Seed = 5 }, 1f, 0.08f, parts);
-        var (cells, map) = SceneryBuilder.Split(parts.Coloured);
+        foreach (var (kit, x, size, heading) in new[] { (SceneryKits.TownBlock, -60f, 54f, 0f), (SceneryKits.PortYard, 30f, 90f, 0f), (SceneryKits.Quay, 40f, 100f, 30f), (SceneryKits.DepotBlock, -80f, 60f, 90f) })
+            SceneryKits.Add(new ScenerySpec { Kit = kit, At = [x, x / 2f], Size = [size, 40f], Heading = heading, Seed = 5 }, 1f, 0.08f, parts);
+        return parts;
+    }
 
-        Assert.Equal(parts.Coloured.SelectMany(p => Triangles(p.Mesh, p.Transform)).Order(), cells.SelectMany(m => Triangles(m, Matrix4x4.Identity)).Order());
-        static bool Up(Vector3 n) => n.Y > 1e-4f;
+    [Fact]
+    public void Every_size_of_cell_holds_every_triangle_of_the_kits_once_and_the_map_every_upward_one_of_some_size()
+    {
+        var parts = MixedKits();
+        var (levels, map) = SceneryBuilder.Split(parts.Coloured);
+
+        var all = parts.Coloured.SelectMany(p => Triangles(p.Mesh, p.Transform)).Order().ToList();
+        var wide = levels[0].Where(c => c.Wide).ToList();
+        foreach (var level in levels)
+            Assert.Equal(all, level.Concat(level == levels[0] ? [] : wide).SelectMany(c => Triangles(c.Mesh, Matrix4x4.Identity, range: c.Facing!.All)).Order());
+        static bool Up(Vector3 n) => n.Y > 2f * SceneryBuilder.SmallestOnMap;
         Assert.Equal(parts.Coloured.SelectMany(p => Triangles(p.Mesh, p.Transform, Up)).Order(), map.SelectMany(m => Triangles(m, Matrix4x4.Identity)).Order());
         // Small pieces stay in their cells; only the few wide slabs share one mesh.
-        var wide = cells.Where(m => m.Name.EndsWith("_wide", StringComparison.Ordinal)).ToList();
-        Assert.All(cells.Except(wide), m => Assert.True(m.BoundsMax.X - m.BoundsMin.X < 2f * SceneryBuilder.CellSize && m.BoundsMax.Z - m.BoundsMin.Z < 2f * SceneryBuilder.CellSize, $"a cell {m.BoundsMax - m.BoundsMin} across"));
-        Assert.True(wide.Sum(m => m.TriangleCount) < cells.Sum(m => m.TriangleCount) / 10);
+        Assert.All(levels[0].Except(wide), c => Assert.True(c.Mesh.BoundsMax.X - c.Mesh.BoundsMin.X < 2f * SceneryBuilder.CellSize && c.Mesh.BoundsMax.Z - c.Mesh.BoundsMin.Z < 2f * SceneryBuilder.CellSize,
+            $"a cell {c.Mesh.BoundsMax - c.Mesh.BoundsMin} across"));
+        Assert.True(wide.Sum(c => c.Facing!.All.IndexCount) < levels[0].Sum(c => c.Facing!.All.IndexCount) / 10);
+    }
+
+    /// <summary>
+    /// Wherever the camera stands and looks, the cells chosen cover the town once over (no
+    /// building missing or drawn twice), and each draws every face that turns towards the camera.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 250f, 0f, 0f, 0f, 1f)]
+    [InlineData(-240f, 7f, 5f, 240f, 0f, 10f)]
+    [InlineData(10f, 12f, 150f, 0f, 0f, -150f)]
+    [InlineData(-35f, 5f, -35f, 100f, 0f, 60f)]
+    [InlineData(-35f, 5f, -35f, -100f, 0f, -60f)]
+    public void The_scenery_view_covers_the_town_once_and_draws_every_face_that_faces_the_camera(float x, float y, float z, float tx, float ty, float tz)
+    {
+        using var level = LevelFixture.Level(17);
+        var view = GameObject.Find("Scenery")!.GetComponent<SceneryView>()!;
+        var camera = Camera.Main!;
+        camera.Transform.Position = new Vector3(x, y, z);
+        camera.Transform.LookAt(new Vector3(tx, ty, tz));
+        var eye = camera.Transform.Position;
+        view.Choose(eye, camera.ViewProjection);
+
+        var drawn = view.Nodes.SelectMany((n, i) => n.Renderers.Select((r, k) => (r, n.Facings[k]))).Where(d => d.r.Enabled).ToList();
+        var leaves = view.Nodes.Where(n => n.Children.Count == 0).ToList();
+        Assert.Equal(leaves.Sum(n => n.Triangles), drawn.Sum(d => d.Item2.All.IndexCount / 3));
+        Assert.Equal(
+            leaves.SelectMany(n => n.Renderers.Select((r, k) => (r.Mesh!, n.Facings[k]))).SelectMany(m => Triangles(m.Item1, Matrix4x4.Identity, range: m.Item2.All)).Order(),
+            drawn.SelectMany(d => Triangles(d.r.Mesh!, Matrix4x4.Identity, range: d.Item2.All)).Order());
+        foreach (var (r, facing) in drawn)
+        {
+            var mesh = r.Mesh!;
+            var range = r.SubMeshes![0];
+            var shown = Triangles(mesh, Matrix4x4.Identity, range: range).ToHashSet();
+            var facingUs = Triangles(mesh, Matrix4x4.Identity, range: facing.All, keep: null).Zip(Faces(mesh, facing.All)).Where(t => Vector3.Dot(t.Second.Normal, eye - t.Second.Corner) > 0f).Select(t => t.First);
+            Assert.All(facingUs, t => Assert.Contains(t, shown));
+            Assert.True(range.IndexCount <= facing.All.IndexCount);
+        }
+        // Seen along the streets from the town's edge, the walls turned away are left out.
+        if (y < 10f)
+            Assert.True(drawn.Sum(d => d.r.SubMeshes![0].IndexCount) < 0.8f * drawn.Sum(d => d.Item2.All.IndexCount));
+    }
+
+    private static IEnumerable<(Vector3 Normal, Vector3 Corner)> Faces(Mesh mesh, SubMesh range)
+    {
+        for (var t = range.IndexStart; t < range.IndexStart + range.IndexCount; t += 3)
+        {
+            var (a, b, c) = (mesh.Positions[mesh.Indices[t]], mesh.Positions[mesh.Indices[t + 1]], mesh.Positions[mesh.Indices[t + 2]]);
+            yield return (Vector3.Cross(b - a, c - a), a);
+        }
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using DigHaul.Content.Models;
 using DigHaul.Content.Traffic;
 using DigHaul.Content.Vehicles;
@@ -37,5 +38,31 @@ public sealed class CarShellTests
         Assert.DoesNotContain(car.Driver.Indicator_FR, Drawn(car));
         scene.Seconds(0.5f);
         Assert.DoesNotContain(car.Driver.Indicator_FL, Drawn(car));
+    }
+
+    [Fact]
+    public void A_car_far_from_the_camera_draws_as_one_mesh_with_its_wheels_in_it_and_near_again_as_parts()
+    {
+        Camera camera = null!;
+        using var scene = new TrafficScene().Build(more: () =>
+        {
+            camera = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+            camera.Transform.Position = new Vector3(0f, 3f, -CarDetail.FarDistance - 20f);
+        });
+        scene.Frames(1);
+        var car = scene.Car;
+        var body = car.Model.Renderer("Body");
+        Assert.Equal(["Body"], Drawn(car).Select(r => r.GameObject.Name));
+        var detail = car.Root.GetComponent<CarDetail>()!;
+        var far = body.Mesh!;
+        Assert.Same(detail.Far, far);
+        // Four drums more than the shell, reaching down to the road under it.
+        Assert.True(far.TriangleCount >= detail.Near.TriangleCount + 4 * 16);
+        Assert.True(far.BoundsMin.Y < detail.Near.BoundsMin.Y - 0.1f);
+
+        camera.Transform.Position = car.Root.Transform.Position + new Vector3(0f, 3f, -10f);
+        scene.Frames(1);
+        Assert.Equal(["Body", .. VehicleModel.WheelNames], Drawn(car).Select(r => r.GameObject.Name).Order(StringComparer.Ordinal).ToArray());
+        Assert.Same(detail.Near, body.Mesh);
     }
 }
