@@ -12,7 +12,8 @@ namespace DigHaul.Bench;
 /// route, 1,200 measured frames after a warm-up. In the same run, rounds of a plain raylib loop
 /// drawing what the cameras drew (taken again before each round) give the engine's share of the
 /// frame. Arguments: a level number or a level file (the default is the heaviest built-in level);
-/// --alloc to list what the frames allocate; --quality=low|medium|high to draw at that level (default medium).
+/// --alloc to list what the frames allocate; --quality=low|medium|high to draw at that level (default: picked as the game picks it, from the
+/// level's first frames in play at medium).
 /// Needs a display (xvfb-run).
 /// </summary>
 internal static class LevelSuite
@@ -30,7 +31,7 @@ internal static class LevelSuite
             return 1;
         }
         var sampleAllocations = args.Contains("--alloc");
-        var quality = RenderQuality.Parse(args.FirstOrDefault(a => a.StartsWith("--quality=", StringComparison.Ordinal))?["--quality=".Length..]) ?? QualityLevel.Medium;
+        var quality = RenderQuality.Parse(args.FirstOrDefault(a => a.StartsWith("--quality=", StringComparison.Ordinal))?["--quality=".Length..]); // null: as the game picks it
         var level = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal));
         var (name, read) = BenchLevels.Resolve(level);
         var data = Directory.CreateTempSubdirectory("dighaul-bench-");
@@ -44,12 +45,12 @@ internal static class LevelSuite
         }
     }
 
-    private static int Measure(string name, Func<Content.Levels.LevelFile> read, string dataFolder, bool sampleAllocations, QualityLevel quality)
+    private static int Measure(string name, Func<Content.Levels.LevelFile> read, string dataFolder, bool sampleAllocations, QualityLevel? quality)
     {
         using var sampler = sampleAllocations ? new AllocationSampler() : null;
         using var engine = new Engine(new EngineOptions { DataFolder = dataFolder, LogToStandardError = false });
         GameContent.Register(engine);
-        engine.GetSystem<RenderWorld>().Quality.Level = quality;
+        engine.GetSystem<RenderWorld>().Quality.Level = quality ?? QualityLevel.Medium;
         using var window = GameWindow.Open(new WindowOptions { Width = 1280, Height = 720, TargetFps = 0, Resizable = false, Sound = false }, engine.Log);
         window.Attach(engine);
         var ui = engine.GetSystem<UiSystem>();
@@ -66,6 +67,21 @@ internal static class LevelSuite
         }
         if (!driver.InPlay)
             throw new InvalidOperationException("The briefing did not close within 3,000 frames.");
+        if (quality is null)
+        {
+            // As the game does with the quality left to it: frames 20 to 80 in play, at medium, decide.
+            var picking = new List<double>();
+            for (var i = 0; i < 80; i++)
+            {
+                engine.Tick(FrameTime);
+                window.Draw(engine);
+                if (i >= 20)
+                    picking.Add(engine.Stats.DrawMs);
+            }
+            picking.Sort();
+            engine.GetSystem<RenderWorld>().Quality.Level = RenderQuality.FromFrameTime(picking[picking.Count / 2]);
+        }
+        Console.WriteLine($"# drawing quality: {RenderQuality.Name(engine.GetSystem<RenderWorld>().Quality.Level)}{(quality is null ? " (picked as the game picks it)" : "")}");
         for (var i = 0; i < Warmup; i++)
         {
             engine.Tick(FrameTime);

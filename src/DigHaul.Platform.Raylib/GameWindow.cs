@@ -40,8 +40,12 @@ public sealed class RunOptions
     /// <summary>Advance the engine by this much each frame instead of the measured time, so a scripted run comes out the same on any machine.</summary>
     public float? FixedFrameTime { get; init; }
 
-    /// <summary>Pick the drawing quality from how long the first frames take to draw (the player left it to the game).</summary>
-    public bool MeasureQuality { get; init; }
+    /// <summary>
+    /// True once the scene on screen is one whose frames should pick the drawing quality (the player
+    /// left it to the game): each such scene is measured at medium and keeps the level its frames
+    /// can hold. Null: never.
+    /// </summary>
+    public Func<bool>? MeasureQualityWhen { get; init; }
 }
 
 /// <summary>
@@ -63,6 +67,7 @@ public sealed class GameWindow : IDisposable, IWindowControl
     private readonly RaylibAudio? audio;
     private readonly RaylibInput input = new();
     private readonly List<UiDrawCommand> commands = new();
+    private int frameCap;
     private bool disposed;
 
     private GameWindow(WindowOptions options, Logger log)
@@ -75,7 +80,10 @@ public sealed class GameWindow : IDisposable, IWindowControl
             RL.ToggleBorderlessWindowed();
         RL.SetWindowMinSize(640, 360);
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(options.TargetFps);
+        // The cap is kept here, not by raylib, which waits inside the end of a frame: the frame's
+        // drawing time would then read as the cap's 16.7 ms (the quality pick and the F3 overlay use it).
+        RL.SetTargetFPS(0);
+        frameCap = options.TargetFps;
         cache = new GpuCache();
         fonts = new FontLibrary(log);
         scene = new SceneRenderer(cache);
@@ -130,7 +138,7 @@ public sealed class GameWindow : IDisposable, IWindowControl
             RL.SetWindowState(ConfigFlags.VSyncHint);
         else
             RL.ClearWindowState(ConfigFlags.VSyncHint);
-        RL.SetTargetFPS(request.TargetFps);
+        frameCap = request.TargetFps;
         log.Info(FormattableString.Invariant($"Window: {(request.Borderless ? "borderless full screen" : $"{request.Width} x {request.Height}")}, frame cap {(request.TargetFps == 0 ? "off" : request.TargetFps.ToString(System.Globalization.CultureInfo.InvariantCulture))}, vertical sync {(request.VSync ? "on" : "off")}."));
     }
 
@@ -148,7 +156,11 @@ public sealed class GameWindow : IDisposable, IWindowControl
         options ??= new RunOptions();
         var frames = 0;
         var drawnGeneration = -1;
-        var samples = options.MeasureQuality ? new List<double>() : null;
+        var measureWhen = options.MeasureQualityWhen;
+        List<double>? samples = null;
+        var measuredGeneration = -1;
+        var measuredFrames = 0;
+        var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         while (!RL.WindowShouldClose() && !engine.QuitRequested)
         {
             engine.Tick(options.FixedFrameTime ?? RL.GetFrameTime());
@@ -162,8 +174,17 @@ public sealed class GameWindow : IDisposable, IWindowControl
             else if (engine.Input.GetKeyDown(Key.F12))
                 shot = Path.Combine(engine.DataFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
             var saved = Draw(engine, shot);
-            if (samples is not null && MeasureQuality(engine, frames, samples))
+            if (samples is null && measureWhen is not null && measuredGeneration != engine.Scenes.Generation && measureWhen())
+            {
+                measuredGeneration = engine.Scenes.Generation;
+                measuredFrames = 0;
+                samples = new List<double>();
+                engine.GetSystem<RenderWorld>().Quality.Level = QualityLevel.Medium;
+            }
+            else if (samples is not null && (measuredGeneration != engine.Scenes.Generation || MeasureQuality(engine, ++measuredFrames, samples)))
+            {
                 samples = null;
+            }
             if (engine.Scenes.Generation != drawnGeneration)
             {
                 // Start-up and loading times, for the log and the start-up benchmark.
@@ -173,14 +194,21 @@ public sealed class GameWindow : IDisposable, IWindowControl
             }
             if (last)
                 return shot is null || saved ? 0 : 1;
+            if (frameCap > 0)
+            {
+                var left = 1.0 / frameCap - System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+                if (left > 0)
+                    RL.WaitTime(left);
+            }
+            frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         }
         return 0;
     }
 
-    // Frames 30 to 90 (past the first uploads), drawn at the medium level; the median decides.
+    // Frames 20 to 80 of the measurement (past a new shader's first uploads), drawn at the medium level; the median decides.
     private bool MeasureQuality(Engine engine, int frame, List<double> samples)
     {
-        if (frame < 30)
+        if (frame < 20)
             return false;
         samples.Add(engine.Stats.DrawMs);
         if (samples.Count < 60)
@@ -189,7 +217,7 @@ public sealed class GameWindow : IDisposable, IWindowControl
         var median = samples[samples.Count / 2];
         var quality = engine.GetSystem<RenderWorld>().Quality;
         quality.Level = RenderQuality.FromFrameTime(median);
-        log.Info(FormattableString.Invariant($"Drawing quality {RenderQuality.Name(quality.Level)}: the first frames took {median:0.0} ms to draw."));
+        log.Info(FormattableString.Invariant($"Drawing quality {RenderQuality.Name(quality.Level)} in \"{engine.Scenes.ActiveName}\": its first frames took {median:0.0} ms to draw at medium."));
         return true;
     }
 

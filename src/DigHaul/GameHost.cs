@@ -81,8 +81,9 @@ internal static class GameHost
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
             FixedFrameTime = options.Frames is null ? null : ScriptedFrameTime,
-            // A scripted run keeps medium, so its pictures are the same on any machine.
-            MeasureQuality = quality is null && options.Frames is null,
+            // Each level picks its own quality once its briefing has closed (a town is heavier than a sand
+            // pit); a scripted run keeps medium, so its pictures are the same on any machine.
+            MeasureQualityWhen = quality is null && options.Frames is null ? () => LevelInPlay(engine) : null,
         });
     }
 
@@ -102,6 +103,10 @@ internal static class GameHost
         LinkSettings.Apply(settings);
         return settings;
     }
+
+    private static bool LevelInPlay(Engine engine) =>
+        engine.Scenes.ActiveName is var scene && (scene.StartsWith("level-", StringComparison.Ordinal) || scene == "user-level")
+        && GameObject.FindObjectOfType<DigHaul.Game.Missions.Mission_Brief>() is null;
 
     /// <summary>The scene to begin with: the one asked for, else the first scene of the game.</summary>
     internal static SceneDefinition? StartScene(Engine engine, CommandLine options)

@@ -35,9 +35,9 @@ internal static class HaulagePrefabs
 
     private static readonly Dictionary<TrailerKind, Lazy<VehicleModel>> TrailerModels = new()
     {
-        [TrailerKind.Box] = new(() => TrailerModel.Build(TrailerKind.Box)),
-        [TrailerKind.Flat] = new(() => TrailerModel.Build(TrailerKind.Flat)),
-        [TrailerKind.LowLoader] = new(() => TrailerModel.Build(TrailerKind.LowLoader, new Color(0.75f, 0.2f, 0.12f))),
+        [TrailerKind.Box] = new(() => ModelShading.Shaded(TrailerModel.Build(TrailerKind.Box))),
+        [TrailerKind.Flat] = new(() => ModelShading.Shaded(TrailerModel.Build(TrailerKind.Flat))),
+        [TrailerKind.LowLoader] = new(() => ModelShading.Shaded(TrailerModel.Build(TrailerKind.LowLoader, new Color(0.75f, 0.2f, 0.12f)))),
     };
 
     /// <summary>A trailer as made; <paramref name="DeckSize"/> is the size of its "Cargo" deck (zero for a box).</summary>

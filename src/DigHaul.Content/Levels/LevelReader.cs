@@ -202,10 +202,12 @@ public static partial class LevelReader
                 Add("reward_lose", "must not be negative");
             CheckSetting();
             CheckTerrain();
+            KeysNamed("instructions", level.Instructions);
             for (var i = 0; i < level.Tutorial.Count; i++)
             {
                 var page = level.Tutorial[i];
                 NotEmpty($"tutorial[{i}].text", page.Text);
+                KeysNamed($"tutorial[{i}].text", page.Text);
                 if (!TutorialControls.Contains(page.Control))
                     Add($"tutorial[{i}].control", $"\"{page.Control}\" is not one of {string.Join(", ", TutorialControls)}");
             }
@@ -597,6 +599,12 @@ public static partial class LevelReader
         {
             if (string.IsNullOrWhiteSpace(text))
                 Add(field, "must not be empty");
+        }
+
+        private void KeysNamed(string field, string? text)
+        {
+            foreach (var unknown in Game.Controls.KeyNames.UnknownActions(text ?? ""))
+                Add(field, $"{unknown} names no control; a key is written as one of {{{string.Join("}, {", Enum.GetNames<Game.Controls.PlayerAction>())}}}");
         }
 
         private void Add(string field, string problem) => problems.Add((field, problem));

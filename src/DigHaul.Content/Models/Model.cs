@@ -63,6 +63,9 @@ public class Model
     /// <summary>True once <see cref="ModelShading.Bake(Model)"/> has shaded the parts.</summary>
     public bool Shaded { get; internal set; }
 
+    /// <summary>Held while the parts are shaded: one model is shared by the engines that build levels side by side.</summary>
+    internal Lock ShadingGate { get; } = new();
+
     /// <summary>Vertices drawn for one copy of the model (a mesh used by two parts counts twice).</summary>
     public int VertexCount => Parts.Sum(p => p.Mesh?.VertexCount ?? 0);
 

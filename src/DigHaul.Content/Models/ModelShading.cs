@@ -31,9 +31,26 @@ public static class ModelShading
     /// <summary>Bakes occlusion and gloss into every part of <paramref name="model"/> once (a second call does nothing).</summary>
     public static void Bake(Model model)
     {
-        if (model.Shaded)
-            return;
-        model.Shaded = true;
+        // The parts are swapped for shaded copies in place, so a second caller waits for the first
+        // to finish: reading them half way (or building from the unshaded ones) is never safe.
+        lock (model.ShadingGate)
+        {
+            if (!model.Shaded)
+                Shade(model);
+            model.Shaded = true;
+        }
+    }
+
+    /// <summary>The model, baked: for a model kept to be shared, so no one ever sees it unshaded.</summary>
+    public static T Shaded<T>(T model)
+        where T : Model
+    {
+        Bake(model);
+        return model;
+    }
+
+    private static void Shade(Model model)
+    {
         var placed = new List<(Mesh, Matrix4x4)>();
         foreach (var part in model.Parts)
         {

@@ -28,7 +28,7 @@ internal static class DigFeedback
         {
             var box = vehicle.Root.GetComponents<BoxCollider>().Where(b => !b.IsTrigger).ToList();
             var size = box.Count == 0 ? new Vector3(3f, 1f, 4f) : box.Select(b => b.Size).Aggregate(Vector3.Max);
-            Shadow(vehicle.Root.Transform, new Vector2(size.X * 0.78f, size.Z * 0.72f), 0.75f, 0.25f, Physics.DefaultRaycastLayers, followYaw: true);
+            Shadow(vehicle.Root.Transform, new Vector2(size.X * 0.78f, size.Z * 0.72f), 0.75f, 0.25f, Physics.DefaultRaycastLayers, followYaw: true).Beyond_Sun_Shadow = true;
             if (vehicle.Bucket is not { } bucket)
                 continue;
             // The bucket's shadow also falls on a truck's bed, which is on the vehicles' layer.
@@ -44,7 +44,7 @@ internal static class DigFeedback
             Counter(notif, receivers);
     }
 
-    private static void Shadow(Transform target, Vector2 size, float strength, float rayStart, int mask, bool followYaw)
+    private static Blob_Shadow Shadow(Transform target, Vector2 size, float strength, float rayStart, int mask, bool followYaw)
     {
         var o = new GameObject("Blob_Shadow");
         var r = o.AddComponent<MeshRenderer>();
@@ -58,6 +58,7 @@ internal static class DigFeedback
         shadow.Layer_Mask = mask;
         shadow.Follow_Yaw = followYaw;
         shadow.Patch = r;
+        return shadow;
     }
 
     /// <summary>Four glowing bars round the top of the receiver's volume, a little outside its rim.</summary>

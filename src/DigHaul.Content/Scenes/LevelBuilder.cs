@@ -179,9 +179,10 @@ internal static class LevelBuilder
         SandPatches.Build(level, ground, prepared.Dug ?? ground, sandMaterial);
 
         Scenery.Water.Build(level);
+        var standing = new List<MeshPart>();
         foreach (var prop in level.Props)
-            Prop(prop, ground);
-        Scenery.SceneryBuilder.Build(level, ground, new Material("junction", Colour(s.Road), TextureFactory.RoadAsphalt(laneMarks: false)));
+            Prop(prop, ground, standing);
+        Scenery.SceneryBuilder.Build(level, ground, new Material("junction", Colour(s.Road), TextureFactory.RoadAsphalt(laneMarks: false)), standing, PropMaterial.Value);
     }
 
     /// <summary>A flat strip between two points (a stretch of road), with a thin box that the ground ray finds first.</summary>
@@ -218,7 +219,8 @@ internal static class LevelBuilder
         r.SharedMaterial = new Material(material) { MainTextureScale = size / 8f };
     }
 
-    private static void Prop(PropSpec prop, HeightGrid ground)
+    /// <summary>A prop's object and collider; its look goes to <paramref name="merged"/> when its cell can draw it, else on a renderer of its own.</summary>
+    private static void Prop(PropSpec prop, HeightGrid ground, List<MeshPart> merged)
     {
         var model = PropCatalogue.Get(prop.Model);
         var at = LevelTerrain.At(prop.At);
@@ -226,9 +228,16 @@ internal static class LevelBuilder
         o.Transform.Position = new Vector3(at.X, ground.HeightAt(at.X, at.Y), at.Y);
         o.Transform.Rotation = EulerMath.FromEuler(0f, prop.Heading, 0f);
         o.Transform.LocalScale = new Vector3(prop.Scale);
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = model.Mesh;
-        r.SharedMaterial = PropMaterial.Value;
+        if (Scenery.SceneryBuilder.Mergeable(model, prop.Scale))
+        {
+            merged.Add(new MeshPart(model.Mesh, o.Transform.LocalToWorld));
+        }
+        else
+        {
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = model.Mesh;
+            r.SharedMaterial = PropMaterial.Value;
+        }
         if (!model.Solid)
             return;
         var box = o.AddComponent<BoxCollider>();
@@ -244,16 +253,14 @@ internal static class LevelBuilder
         {
             var o = TriggerBox("Work_Zone", zone.At, zone.Heading, new Vector3(zone.Size[0], 8f, zone.Size[1]), 3f, ground);
             o.AddComponent<HandBrakes_Trigger>();
-            // Yellow posts at the corners show where the zone ends.
+            // Yellow posts at the corners show where the zone ends: one mesh, one draw for the four.
             var post = MeshBuilder.Box(new Vector3(0.3f, 1.6f, 0.3f), new Vector3(0f, 0.8f, 0f), Palette.Amber);
-            foreach (var (sx, sz) in new[] { (-1, -1), (-1, 1), (1, -1), (1, 1) })
-            {
-                var p = new GameObject("Zone_Post", o.Transform);
-                p.Transform.LocalPosition = new Vector3(sx * zone.Size[0] / 2f, 0f, sz * zone.Size[1] / 2f);
-                var r = p.AddComponent<MeshRenderer>();
-                r.Mesh = post;
-                r.SharedMaterial = PropMaterial.Value;
-            }
+            var posts = new GameObject("Zone_Posts", o.Transform);
+            var r = posts.AddComponent<MeshRenderer>();
+            r.Mesh = MeshBuilder.Merge(
+                new[] { (-1, -1), (-1, 1), (1, -1), (1, 1) }.Select(c => MeshPart.At(post, new Vector3(c.Item1 * zone.Size[0] / 2f, 0f, c.Item2 * zone.Size[1] / 2f), Quaternion.Identity)),
+                "zone_posts")[0];
+            r.SharedMaterial = PropMaterial.Value;
         }
     }
 

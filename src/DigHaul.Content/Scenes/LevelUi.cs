@@ -209,7 +209,7 @@ internal static class LevelUi
         var panel = UiBuilder.Panel("Panel_Instructions", canvas, SidePanel(330), Palette.Panel);
         UiBuilder.Label("Title", panel, UiLayout.At(UiAnchor.Top, 0, -6, 360, 36), "CONTROLS", 28, color: Palette.Amber, bold: true);
         // As large as the column lets it be: a narrow window gets smaller letters, not lost lines.
-        var words = UiBuilder.Label("Text", panel, UiLayout.Fill(16, 62, 12, 44), text ?? "", 20, TextAnchor.UpperLeft, Palette.Paper, bestFit: true);
+        var words = UiBuilder.Label("Text", panel, UiLayout.Fill(16, 62, 12, 44), Game.Controls.KeyNames.Fill(text ?? "", Game.Controls.Bindings.Current), 20, TextAnchor.UpperLeft, Palette.Paper, bestFit: true);
         words.BestFitMinSize = 13;
         UiBuilder.Button("Button_Close", panel, UiLayout.At(UiAnchor.Bottom, 0, 10, 180, 46), "GOT IT", () => panel.GameObject.SetActive(false), Palette.Amber, fontSize: 24).IsCancel = true;
         return panel.GameObject;
@@ -231,7 +231,7 @@ internal static class LevelUi
         var list = new List<GameObject>();
         for (var i = 0; i < pages.Count; i++)
         {
-            var page = UiBuilder.Label($"Instruction_{i + 1}", canvas, strip with { SizeDelta = strip.SizeDelta - new Vector2(20f, 4f), AnchoredPosition = strip.AnchoredPosition - new Vector2(0f, 2f) }, pages[i].Text, 22, color: Palette.Paper, bestFit: true);
+            var page = UiBuilder.Label($"Instruction_{i + 1}", canvas, strip with { SizeDelta = strip.SizeDelta - new Vector2(20f, 4f), AnchoredPosition = strip.AnchoredPosition - new Vector2(0f, 2f) }, Game.Controls.KeyNames.Fill(pages[i].Text, Game.Controls.Bindings.Current), 22, color: Palette.Paper, bestFit: true);
             page.BestFitMinSize = 15;
             page.GameObject.SetActive(false);
             list.Add(page.GameObject);

@@ -50,12 +50,12 @@ internal sealed class LevelVehicles
 
     public LevelVehicle Starter { get; private set; } = null!;
 
-    private static readonly Lazy<VehicleModel> Excavator = new(ExcavatorModel.Build);
-    private static readonly Lazy<VehicleModel> DumpTruck = new(DumpTruckModel.Build);
-    private static readonly Lazy<VehicleModel> Tractor = new(TrailerTruckModel.Build);
-    private static readonly Lazy<VehicleModel> DeckTruck = new(FlatbedModel.Build);
-    private static readonly Lazy<VehicleModel> Dozer = new(DozerModel.Build);
-    private static readonly Lazy<VehicleModel> Forklift = new(ForkliftModel.Build);
+    private static readonly Lazy<VehicleModel> Excavator = new(() => ModelShading.Shaded(ExcavatorModel.Build()));
+    private static readonly Lazy<VehicleModel> DumpTruck = new(() => ModelShading.Shaded(DumpTruckModel.Build()));
+    private static readonly Lazy<VehicleModel> Tractor = new(() => ModelShading.Shaded(TrailerTruckModel.Build()));
+    private static readonly Lazy<VehicleModel> DeckTruck = new(() => ModelShading.Shaded(FlatbedModel.Build()));
+    private static readonly Lazy<VehicleModel> Dozer = new(() => ModelShading.Shaded(DozerModel.Build()));
+    private static readonly Lazy<VehicleModel> Forklift = new(() => ModelShading.Shaded(ForkliftModel.Build()));
 
     /// <summary>Names a special machine must carry for the driving model to treat it as one.</summary>
     private static readonly Dictionary<string, string> ObjectNames = new(StringComparer.Ordinal)

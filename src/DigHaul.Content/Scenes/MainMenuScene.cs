@@ -32,7 +32,9 @@ internal static class MainMenuScene
         UiBuilder.Panel("Title_Back", main, UiLayout.At(UiAnchor.TopLeft, 40, -30, 560, 130), Palette.Shade);
         UiBuilder.Label("Title", main, UiLayout.At(UiAnchor.TopLeft, 40, -40, 560, 90), "DIG & HAUL", 80, color: Palette.Amber, bold: true);
         UiBuilder.Label("Subtitle", main, UiLayout.At(UiAnchor.TopLeft, 40, -122, 560, 30), "thirty jobs for an excavator and its trucks", 22, color: Palette.Paper, italic: true);
-        var coins = UiBuilder.Label("Coins", main, UiLayout.At(UiAnchor.TopRight, -30, -30, 360, 44), "", 30, TextAnchor.MiddleRight, Palette.Amber, bold: true);
+        // On a dark plate like the title's: amber straight on the sky is hard to read.
+        UiBuilder.Panel("Coins_Back", main, UiLayout.At(UiAnchor.TopRight, -30, -30, 330, 60), Palette.Shade);
+        var coins = UiBuilder.Label("Coins", main, UiLayout.At(UiAnchor.TopRight, -48, -38, 300, 44), "", 30, TextAnchor.MiddleRight, Palette.Amber, bold: true);
         coins.GameObject.AddComponent<ShowCoins>().T = coins;
         Save_Notice.Build(main);
 

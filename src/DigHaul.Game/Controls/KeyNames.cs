@@ -1,10 +1,29 @@
+using System.Text.RegularExpressions;
 using DigHaul.Platform.Input;
 
 namespace DigHaul.Game.Controls;
 
 /// <summary>How keys and pad controls are written on screen and in the settings file.</summary>
-public static class KeyNames
+public static partial class KeyNames
 {
+    /// <summary>
+    /// A level's text with each {Action} (an action's name, such as {HandBrake}) turned into the key
+    /// the player has bound to it, so a page that says which key to press stays true after a rebind.
+    /// A name that is no action is left as written (the level reader reports it).
+    /// </summary>
+    public static string Fill(string text, Bindings bindings) =>
+        text.Contains('{') ? ActionToken().Replace(text, m => ActionNamed(m.Groups[1].Value) is { } action ? bindings.CapText(action) : m.Value) : text;
+
+    /// <summary>The {names} in a text that name no action.</summary>
+    public static IEnumerable<string> UnknownActions(string text) =>
+        ActionToken().Matches(text).Where(m => ActionNamed(m.Groups[1].Value) is null).Select(m => m.Value);
+
+    private static PlayerAction? ActionNamed(string name) =>
+        Enum.TryParse<PlayerAction>(name, out var action) && Enum.IsDefined(action) ? action : null;
+
+    [GeneratedRegex(@"\{([A-Za-z]\w*)\}")]
+    private static partial Regex ActionToken();
+
     /// <summary>As a key cap shows it: "S", "↑", "Esc".</summary>
     public static string Cap(Key key) => key switch
     {

@@ -21,6 +21,7 @@ public sealed class Sand_Effects : Behaviour
 
     public Color Sand_Color = new(0.86f, 0.72f, 0.45f);
 
+    /// <summary>Grains in a puff and a stream's grains a second at high quality; lower qualities throw their share of them.</summary>
     public int Puff_Grains = 12;
     public float Puff_Life = 1.2f;
     public float Stream_Time = 0.9f;
@@ -93,7 +94,7 @@ public sealed class Sand_Effects : Behaviour
         if (Pouring > 0f && dt > 0f)
         {
             Pouring = MathF.Max(0f, Pouring - dt);
-            streamDebt += Stream_Rate * dt;
+            streamDebt += Stream_Rate * ParticleBudget.Share * dt;
             while (streamDebt >= 1f)
             {
                 streamDebt -= 1f;
@@ -108,7 +109,8 @@ public sealed class Sand_Effects : Behaviour
     /// <summary>Dust thrown out and up from <paramref name="at"/>, high enough to show over the cab or a receiver's rim.</summary>
     private void Puff(Vector3 at, float spread)
     {
-        for (var i = 0; i < Puff_Grains; i++)
+        var count = ParticleBudget.Burst(Puff_Grains);
+        for (var i = 0; i < count; i++)
         {
             var angle = (float)(random.NextDouble() * MathF.Tau);
             var out_ = (1.2f + (float)random.NextDouble() * 1.8f) * spread;

@@ -12,8 +12,11 @@ namespace DigHaul.Game.Effects;
 /// its terrain collider and its tiles of mesh are made from. Each load a bucket takes over the
 /// patch sinks the sand under it, so a pit grows where the machine digs; every sample stays at or
 /// above its floor (the deepest the pit may go there) and no two neighbours differ by more than
-/// the slope of repose, so a pit has a floor and sloped sides. Only the samples a bite touches and
-/// the tiles that hold them are written; nothing here decides whether the bucket fills.
+/// the slope of repose, so a pit has a floor and sloped sides, and its sand darkens to damp towards
+/// the floor. Round the pit the bucket's spill lies in a low rim that is drawn but not felt: loose
+/// sand the tracks push through (a ridge the collider had would stop a machine driving across).
+/// Only the samples a bite touches and the tiles that hold them are written; nothing here decides
+/// whether the bucket fills.
 /// </summary>
 public sealed class Sand_Patch : Behaviour
 {
@@ -22,6 +25,15 @@ public sealed class Sand_Patch : Behaviour
 
     /// <summary>How much a bite lowers the sand right under the bucket.</summary>
     public float Bite_Depth = 0.32f;
+
+    /// <summary>How much a bite heaps the spill round it, at the rim's crest.</summary>
+    public float Rim_Rise = 0.13f;
+
+    /// <summary>How wide the rim is, outward from the edge of the bite.</summary>
+    public float Rim_Width = 1.4f;
+
+    /// <summary>The highest the rim heaps above the sand under it.</summary>
+    public float Rim_Height = 0.26f;
 
     /// <summary>
     /// The steepest side a pit keeps, in degrees: sand slides down anything steeper. Gentle
@@ -35,6 +47,7 @@ public sealed class Sand_Patch : Behaviour
     private HeightGrid grid = null!;
     private float[] top = null!;
     private float[] floor = null!;
+    private float[] spill = null!;
     private TerrainCollider? collider;
     private Tile[] tiles = [];
     private int tileCells;
@@ -74,6 +87,7 @@ public sealed class Sand_Patch : Behaviour
         grid = heights;
         top = new float[floors.Length];
         floor = new float[floors.Length];
+        spill = new float[floors.Length];
         for (var iz = 0; iz <= grid.Depth; iz++)
         {
             for (var ix = 0; ix <= grid.Width; ix++)
@@ -156,7 +170,7 @@ public sealed class Sand_Patch : Behaviour
     {
         var p = Transform.InverseTransformPoint(world);
         var cell = grid.CellSize;
-        var reach = (int)MathF.Ceiling(Bite_Radius / cell);
+        var reach = (int)MathF.Ceiling((Bite_Radius + Rim_Width) / cell);
         var (cx, cz) = Nearest(p);
         for (var iz = Math.Max(0, cz - reach); iz <= Math.Min(grid.Depth, cz + reach); iz++)
         {
@@ -164,10 +178,20 @@ public sealed class Sand_Patch : Behaviour
             {
                 var dx = grid.Origin.X + ix * cell - p.X;
                 var dz = grid.Origin.Y + iz * cell - p.Z;
-                var s = 1f - (dx * dx + dz * dz) / (Bite_Radius * Bite_Radius);
-                if (s <= 0f)
-                    continue;
+                var d2 = dx * dx + dz * dz;
+                var s = 1f - d2 / (Bite_Radius * Bite_Radius);
                 var i = Index(ix, iz);
+                if (s <= 0f)
+                {
+                    Spill(ix, iz, (MathF.Sqrt(d2) - Bite_Radius) / Rim_Width);
+                    continue;
+                }
+                // Where the bucket takes, the spill goes with the sand under it.
+                if (spill[i] > 0f)
+                {
+                    spill[i] = 0f;
+                    Touch(ix, iz);
+                }
                 var h = MathF.Max(floor[i], grid[ix, iz] - Bite_Depth * s * s);
                 if (h == grid[ix, iz])
                     continue;
@@ -178,12 +202,43 @@ public sealed class Sand_Patch : Behaviour
         // A steep side slides until it stands at the slope of repose; a pit's sides spread out as it deepens.
         var spread = reach + (int)MathF.Ceiling(Bite_Depth * 12f / cell);
         Settle(Math.Max(0, cx - spread), Math.Max(0, cz - spread), Math.Min(grid.Width, cx + spread), Math.Min(grid.Depth, cz + spread));
+        // A pit's side that slid out under the rim takes the rim down with it.
+        for (var iz = Math.Max(0, touched.Z0); iz <= touched.Z1; iz++)
+        {
+            for (var ix = Math.Max(0, touched.X0); ix <= touched.X1; ix++)
+            {
+                var i = Index(ix, iz);
+                if (spill[i] > 0f && grid[ix, iz] < top[i] - 0.05f)
+                    spill[i] = 0f;
+            }
+        }
         Bites++;
         // Only what changed is written (a bite at its floor changes nothing).
         if (touched.X1 >= touched.X0)
             Write(touched.X0, touched.Z0, touched.X1, touched.Z1);
         touched = (int.MaxValue, int.MaxValue, -1, -1);
     }
+
+    /// <summary>
+    /// Heaps spill on a sample <paramref name="t"/> of the way across the rim (0 at the bite's
+    /// edge, 1 at the rim's foot): a smooth ridge, its crest a third of the way out. Sand that may
+    /// not sink (the patch's edges, the ground kept clear round a receiver) takes none.
+    /// </summary>
+    private void Spill(int ix, int iz, float t)
+    {
+        var i = Index(ix, iz);
+        if (t >= 1f || floor[i] >= top[i])
+            return;
+        var ridge = t < 1f / 3f ? MathF.Sin(t * 1.5f * MathF.PI) : MathF.Cos((t - 1f / 3f) * 0.75f * MathF.PI);
+        var heaped = MathF.Min(Rim_Height, spill[i] + Rim_Rise * ridge * ridge);
+        if (heaped <= spill[i])
+            return;
+        spill[i] = heaped;
+        Touch(ix, iz);
+    }
+
+    /// <summary>The height the sand is drawn at: the collider's surface and the spill on it.</summary>
+    private float Drawn(int ix, int iz) => grid[ix, iz] + spill[Index(ix, iz)];
 
     /// <summary>The samples changed by the bite being worked out.</summary>
     private (int X0, int Z0, int X1, int Z1) touched = (int.MaxValue, int.MaxValue, -1, -1);
@@ -256,7 +311,7 @@ public sealed class Sand_Patch : Behaviour
                 for (var ix = Math.Max(nx0, tile.X0); ix <= Math.Min(nx1, tile.X0 + tile.Nx); ix++)
                 {
                     var k = (iz - tile.Z0) * row + ix - tile.X0;
-                    positions[k].Y = grid[ix, iz];
+                    positions[k].Y = Drawn(ix, iz);
                     normals[k] = Normal(ix, iz);
                     colors[k] = Shade(ix, iz);
                 }
@@ -295,7 +350,7 @@ public sealed class Sand_Patch : Behaviour
             for (var i = 0; i <= nx; i++)
             {
                 var (ix, iz) = (tile.X0 + i * stepX, tile.Z0 + j * stepZ);
-                var p = new Vector3(grid.Origin.X + ix * grid.CellSize, grid[ix, iz], grid.Origin.Y + iz * grid.CellSize);
+                var p = new Vector3(grid.Origin.X + ix * grid.CellSize, Drawn(ix, iz), grid.Origin.Y + iz * grid.CellSize);
                 // One texture repeat every 8 units, as the flat sand had.
                 b.AddVertex(p, Normal(ix, iz), new Vector2(p.X, p.Z) / 8f, Shade(ix, iz));
             }
@@ -315,10 +370,10 @@ public sealed class Sand_Patch : Behaviour
 
     private Vector3 Normal(int ix, int iz)
     {
-        var l = grid[Math.Max(0, ix - 1), iz];
-        var r = grid[Math.Min(grid.Width, ix + 1), iz];
-        var d = grid[ix, Math.Max(0, iz - 1)];
-        var u = grid[ix, Math.Min(grid.Depth, iz + 1)];
+        var l = Drawn(Math.Max(0, ix - 1), iz);
+        var r = Drawn(Math.Min(grid.Width, ix + 1), iz);
+        var d = Drawn(ix, Math.Max(0, iz - 1));
+        var u = Drawn(ix, Math.Min(grid.Depth, iz + 1));
         var spanX = (Math.Min(grid.Width, ix + 1) - Math.Max(0, ix - 1)) * grid.CellSize;
         var spanZ = (Math.Min(grid.Depth, iz + 1) - Math.Max(0, iz - 1)) * grid.CellSize;
         return Vector3.Normalize(new Vector3(-(r - l) / spanX, 1f, -(u - d) / spanZ));

@@ -34,6 +34,8 @@ public sealed class Wheel_Marks : Behaviour
 
     /// <summary>Below this speed (m/s) no dust rises; at four times it, it rises at its fastest.</summary>
     public float Dust_Speed = 3f;
+
+    /// <summary>Puffs a second at the fastest, at high quality; lower qualities raise their share of them.</summary>
     public float Dust_Rate = 7f;
 
     private Mark[] marks = [];
@@ -135,7 +137,7 @@ public sealed class Wheel_Marks : Behaviour
         }
         if (Raises_Dust && offRoad && speed > Dust_Speed)
         {
-            dustDebt += Dust_Rate * Math.Clamp((speed - Dust_Speed) / (3f * Dust_Speed), 0.15f, 1f) * dt;
+            dustDebt += Dust_Rate * ParticleBudget.Share * Math.Clamp((speed - Dust_Speed) / (3f * Dust_Speed), 0.15f, 1f) * dt;
             while (dustDebt >= 1f)
             {
                 dustDebt -= 1f;

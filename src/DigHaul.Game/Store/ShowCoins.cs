@@ -10,5 +10,15 @@ public sealed class ShowCoins : Behaviour
 {
     public Text T = null!;
 
-    protected override void Update() => T.Value = "You Have : $" + SaveKeys.Coins().ToString(CultureInfo.InvariantCulture);
+    private int? shown;
+
+    protected override void Update()
+    {
+        // Written only when the balance changes: no new string every frame.
+        var coins = SaveKeys.Coins();
+        if (shown == coins)
+            return;
+        shown = coins;
+        T.Value = "You Have : $" + coins.ToString(CultureInfo.InvariantCulture);
+    }
 }

@@ -17,10 +17,18 @@ public sealed class Boom_Keys : Behaviour
     private Excavator_Movement EM = null!;
     private readonly bool[] working = new bool[3];
 
+    // Made once: a method group handed on each frame would be a new delegate every time.
+    private Action releaseArm = null!;
+    private Action releaseBody = null!;
+    private Action releaseWrist = null!;
+
     protected override void Awake()
     {
         ES = GetComponent<Excavator_Simulator>()!;
         EM = GetComponent<Excavator_Movement>()!;
+        releaseArm = ES.Release_Arm;
+        releaseBody = ES.Release_Body;
+        releaseWrist = ES.Release_Wrist;
     }
 
     protected override void Update()
@@ -28,9 +36,9 @@ public sealed class Boom_Keys : Behaviour
         if (!ES.IsActiveAndEnabled)
             return;
         var b = Bindings.Current;
-        Lever(b, 0, ES.S_Arm, PlayerAction.ArmUp, PlayerAction.ArmDown, ES.Release_Arm);
-        Lever(b, 1, ES.S_Body, PlayerAction.SwingRight, PlayerAction.SwingLeft, ES.Release_Body);
-        Lever(b, 2, ES.S_Wrist, PlayerAction.WristCurl, PlayerAction.WristDump, ES.Release_Wrist);
+        Lever(b, 0, ES.S_Arm, PlayerAction.ArmUp, PlayerAction.ArmDown, releaseArm);
+        Lever(b, 1, ES.S_Body, PlayerAction.SwingRight, PlayerAction.SwingLeft, releaseBody);
+        Lever(b, 2, ES.S_Wrist, PlayerAction.WristCurl, PlayerAction.WristDump, releaseWrist);
         // The hand brake is a press of the on-screen button, so everything listening to it (the zone's hint too) hears it.
         if (b.Down(PlayerAction.HandBrake) && EM.Im_HandBrake is { GameObject.ActiveInHierarchy: true } image)
         {

@@ -61,21 +61,18 @@ internal sealed class PhysicsBody
     public bool HasDrawCorrection;
     public Matrix4x4 DrawCorrection = Matrix4x4.Identity;
 
-    /// <summary>The shape ids of a terrain's triangles, rising (other worlds on other threads may take ids in between).</summary>
-    public ulong[]? TriangleIds;
     public TerrainCollider? Terrain;
 
-    /// <summary>A terrain's triangles, two a cell row by row, kept so that heights can change in place.</summary>
-    public TriangleMesh? TerrainMesh;
-    public TerrainTriangle[]? TerrainShapes;
+    /// <summary>A terrain's grid in the tree.</summary>
+    public TerrainField? Field;
 
     public Vector3 ObjectPosition => (Vector3)Body.Position - Vector3.Transform(Com, (Quaternion)Body.Orientation);
 
     /// <summary>The collider of one of this body's shapes, by shape id.</summary>
     public Collider? ColliderOf(ulong shapeId)
     {
-        if (Terrain is not null)
-            return Array.BinarySearch(TriangleIds!, shapeId) >= 0 ? Terrain : null;
+        if (Field is not null)
+            return Field.Owns(shapeId) ? Terrain : null;
         for (var i = 0; i < Colliders.Count; i++)
         {
             if (Colliders[i].Shape is { } s && s.ShapeId == shapeId)
@@ -99,68 +96,13 @@ internal sealed class ColliderShape : TransformedShape
     public Collider Collider { get; }
 }
 
-/// <summary>One triangle of a terrain, knowing its collider.</summary>
-internal sealed class TerrainTriangle : TriangleShape
-{
-    public TerrainTriangle(TerrainCollider collider, TriangleMesh mesh, int index)
-        : base(mesh, index)
-    {
-        Collider = collider;
-    }
-
-    public TerrainCollider Collider { get; }
-
-    /// <summary>
-    /// Jitter's own test lets a ray that runs exactly along a shared edge slip between the two
-    /// triangles (a wheel straight above a grid line would fall through); this one takes the edges
-    /// in. Rays from below still pass, as the library's do.
-    /// </summary>
-    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
-    {
-        normal = JVector.Zero;
-        lambda = 0f;
-        ref readonly var triangle = ref Mesh.Indices[Index];
-        var vertices = Mesh.Vertices;
-        Vector3 a = vertices[triangle.IndexA];
-        Vector3 b = vertices[triangle.IndexB];
-        Vector3 c = vertices[triangle.IndexC];
-        Vector3 o = origin;
-        Vector3 d = direction;
-        var n = Vector3.Cross(b - a, c - a);
-        if (Vector3.Dot(d, n) >= 0f)
-            return false;
-        var e1 = b - a;
-        var e2 = c - a;
-        var p = Vector3.Cross(d, e2);
-        var det = Vector3.Dot(e1, p);
-        if (MathF.Abs(det) < 1e-12f)
-            return false;
-        var inverse = 1f / det;
-        var s = o - a;
-        var u = Vector3.Dot(s, p) * inverse;
-        const float edge = 1e-5f;
-        if (u < -edge || u > 1f + edge)
-            return false;
-        var q = Vector3.Cross(s, e1);
-        var v = Vector3.Dot(d, q) * inverse;
-        if (v < -edge || u + v > 1f + edge)
-            return false;
-        var t = Vector3.Dot(e2, q) * inverse;
-        if (!(t >= 0f))
-            return false;
-        lambda = t;
-        normal = Vector3.Normalize(n);
-        return true;
-    }
-}
-
 internal static class Shapes
 {
     /// <summary>The collider a tree proxy belongs to, or null for a proxy of no collider.</summary>
     public static Collider? ColliderOf(IDynamicTreeProxy proxy) => proxy switch
     {
         ColliderShape c => c.Collider,
-        TerrainTriangle t => t.Collider,
+        TerrainField t => t.Collider,
         _ => null,
     };
 }

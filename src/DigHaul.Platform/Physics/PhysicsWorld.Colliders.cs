@@ -67,6 +67,7 @@ public sealed partial class PhysicsWorld
         triggers.Remove(c);
         if (holder.IsStatic)
         {
+            DetachTerrain(holder);
             world.Remove(holder.Body);
             statics.Remove(holder);
         }

@@ -154,14 +154,29 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Keeps triggers out of contacts, and a kinematic body out of contact with the body that
-    /// carries it. Jitter asks this for every candidate pair every step.
+    /// carries it; a shape over a terrain meets the triangles under it here. Jitter asks this for
+    /// every candidate pair every step.
     /// </summary>
     private sealed class PairFilter : IBroadPhaseFilter
     {
+        public Jitter2.World? World;
+
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is ColliderShape { Collider: { IsTrigger: true } or { QueryOnly: true } } || proxyB is ColliderShape { Collider: { IsTrigger: true } or { QueryOnly: true } })
                 return false;
+            if (proxyA is TerrainField fa)
+            {
+                if (proxyB is RigidBodyShape shapeB && World is { } w)
+                    fa.Collide(w, shapeB);
+                return false;
+            }
+            if (proxyB is TerrainField fb)
+            {
+                if (proxyA is RigidBodyShape shapeA && World is { } w)
+                    fb.Collide(w, shapeA);
+                return false;
+            }
             if (proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb
                 && sa.RigidBody?.Tag is PhysicsBody a && sb.RigidBody?.Tag is PhysicsBody b
                 && (a.Carrier == b || b.Carrier == a))

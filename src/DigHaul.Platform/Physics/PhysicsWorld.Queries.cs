@@ -41,9 +41,11 @@ public sealed partial class PhysicsWorld
         rayMask = layerMask;
         rayTriggers = includeTriggers;
         var tree = world.DynamicTree;
+        LimitTerrainRays(maxDistance);
         var found = float.IsPositiveInfinity(maxDistance)
             ? tree.RayCast(o, d, rayPre, rayPost, out var proxy, out var normal, out var lambda)
             : tree.RayCast(o, d, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
+        LimitTerrainRays(float.PositiveInfinity);
         if (!found || proxy is null || Shapes.ColliderOf(proxy) is not { } collider)
             return false;
         hit = new RaycastHit
@@ -81,7 +83,9 @@ public sealed partial class PhysicsWorld
         rayIgnore = self.Body;
         JVector o = origin;
         JVector d = direction;
+        LimitTerrainRays(length);
         var found = world.DynamicTree.RayCast(o, d, length, wheelPre, rayPost, out var proxy, out var n, out var lambda);
+        LimitTerrainRays(float.PositiveInfinity);
         rayIgnore = null;
         if (!found || proxy is null || Shapes.ColliderOf(proxy) is not { } c)
             return false;
@@ -96,7 +100,7 @@ public sealed partial class PhysicsWorld
     private bool WheelFilter(IDynamicTreeProxy proxy) => proxy switch
     {
         ColliderShape s => !s.Collider.IsTrigger && !s.Collider.QueryOnly && s.RigidBody != rayIgnore,
-        TerrainTriangle => true,
+        TerrainField => true,
         _ => false,
     };
 

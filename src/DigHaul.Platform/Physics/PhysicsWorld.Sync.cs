@@ -83,6 +83,7 @@ public sealed partial class PhysicsWorld
             {
                 body.Body.Orientation = rotation;
                 body.Body.Position = position;
+                PlaceTerrain(body);
                 body.Fresh = true;
             }
         }

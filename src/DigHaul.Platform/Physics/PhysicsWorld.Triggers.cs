@@ -54,6 +54,12 @@ public sealed partial class PhysicsWorld
             world.DynamicTree.Query(candidates, in box);
             foreach (var proxy in candidates)
             {
+                if (proxy is TerrainField field)
+                {
+                    if (!holder.IsStatic)
+                        TestTerrain(trigger, shape, holder, field.Collider, field);
+                    continue;
+                }
                 if (ReferenceEquals(proxy, shape) || proxy is not RigidBodyShape otherShape)
                     continue;
                 var other = Shapes.ColliderOf(proxy);
@@ -130,6 +136,22 @@ public sealed partial class PhysicsWorld
         {
             nextKeys.Add(key);
             nextOverlaps.Add(new TriggerPair(key, trigger, other));
+        }
+    }
+
+    /// <summary>The exact test of a trigger against the terrain cells under it.</summary>
+    private void TestTerrain(Collider trigger, ColliderShape shape, PhysicsBody holder, Collider terrain, TerrainField field)
+    {
+        var key = PairKey(trigger, terrain);
+        if (nextKeys.Contains(key))
+            return;
+        var jb = holder.Body;
+        var orientation = jb.Orientation;
+        var position = jb.Position;
+        if (field.Overlaps(shape, in orientation, in position))
+        {
+            nextKeys.Add(key);
+            nextOverlaps.Add(new TriggerPair(key, trigger, terrain));
         }
     }
 

@@ -83,6 +83,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             BroadPhaseFilter = filter,
             Gravity = gravity,
         };
+        filter.World = w;
         return w;
     }
 
@@ -293,6 +294,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             w.Queued = false;
         moving.Clear();
         statics.Clear();
+        fields.Clear();
         queuedBodies.Clear();
         queuedColliders.Clear();
         queuedWheels.Clear();

@@ -118,6 +118,7 @@ public sealed class RenderWorld : EngineSystem
         ExtractPlanes(viewProjection, planes);
         seeThrough.Clear();
         background.Clear();
+        var small = SmallSize(camera);
         // Bodies move in physics steps; between steps they are drawn where the physics interpolates them.
         var physics = Engine.FindSystem<Physics.PhysicsWorld>();
         foreach (var r in renderers)
@@ -130,7 +131,10 @@ public sealed class RenderWorld : EngineSystem
             var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * MaxScale(world);
             if (!InsideView(centre, radius))
                 continue;
-            var item = new DrawItem(r, world, Vector3.Distance(cameraPosition, centre));
+            var distance = Vector3.Distance(cameraPosition, centre);
+            if (small.TooSmall(radius, distance))
+                continue;
+            var item = new DrawItem(r, world, distance);
             // See-through items wait aside and follow every solid one, so no solid item is inserted in the middle of the list.
             if (IsTransparent(r))
                 seeThrough.Add(item);
@@ -145,6 +149,41 @@ public sealed class RenderWorld : EngineSystem
         if (seeThrough.Count > 1)
             seeThrough.Sort(FarthestFirst);
         into.AddRange(seeThrough);
+    }
+
+    /// <summary>
+    /// How big a renderer must look to be drawn: a sphere under <see cref="SmallestRadiusPixels"/>
+    /// in radius on the camera's picture is left out (a wheel or a cone seen from the minimap's
+    /// height, a lamp far down the road). A perspective camera leaves nothing out inside the
+    /// fog's clear range, nor without fog, so nothing the player looks at ever pops.
+    /// </summary>
+    private SizeCull SmallSize(Camera camera)
+    {
+        var halfHeight = camera.PixelSize.Y * 0.5f;
+        if (halfHeight <= 0f)
+            return default;
+        if (camera.Orthographic)
+            return new SizeCull(halfHeight / Math.Max(camera.OrthographicSize, 1e-4f), 0f, Perspective: false);
+        if (!Settings.Fog)
+            return default;
+        var cot = 1f / MathF.Tan(Math.Clamp(camera.FieldOfView, 0.1f, 179f) * EulerMath.Deg2Rad * 0.5f);
+        return new SizeCull(halfHeight * cot, Math.Max(Settings.FogStart, 0f), Perspective: true);
+    }
+
+    /// <summary>Below this radius on screen, in pixels, a renderer is too small to be worth a draw.</summary>
+    public const float SmallestRadiusPixels = 1f;
+
+    /// <summary>Pixels a unit at a distance of one (perspective) or anywhere (orthographic); zero culls nothing.</summary>
+    private readonly record struct SizeCull(float PixelsPerUnit, float From, bool Perspective)
+    {
+        public bool TooSmall(float radius, float distance)
+        {
+            if (PixelsPerUnit <= 0f)
+                return false;
+            if (!Perspective)
+                return radius * PixelsPerUnit < SmallestRadiusPixels;
+            return distance > From && distance > radius && radius * PixelsPerUnit < SmallestRadiusPixels * distance;
+        }
     }
 
     private static bool IsTransparent(MeshRenderer r)

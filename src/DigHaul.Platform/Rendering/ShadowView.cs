@@ -71,8 +71,11 @@ public static class ShadowView
         into.Clear();
         var physics = world.Engine?.FindSystem<Physics.PhysicsWorld>();
         var r2 = frame.Radius;
-        foreach (var r in world.Renderers)
+        // By index: a foreach through the read-only list would box its enumerator every frame.
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (r.Mesh is not { } mesh || ((cullingMask >> r.GameObject.Layer) & 1) == 0 || !Casts(r))
                 continue;
             var m = physics is null ? r.Transform.LocalToWorld : physics.DrawMatrix(r.Transform);

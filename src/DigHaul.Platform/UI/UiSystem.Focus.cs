@@ -162,8 +162,10 @@ public sealed partial class UiSystem
             if (!s.Focusable || !s.Raycastable || !s.Interactable || !s.BlocksRaycasts || !node.Object.ActiveInHierarchy)
                 continue;
             var handles = false;
-            foreach (var c in node.Object.Components)
+            var components = node.Object.Components;
+            for (var i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (Handles(c, PointerEventKind.PointerClick) && (c is not Selectable sel || sel.IsInteractable()))
                     handles = true;
             }

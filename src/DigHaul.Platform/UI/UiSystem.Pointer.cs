@@ -186,9 +186,11 @@ public sealed partial class UiSystem
     {
         for (var t = hit?.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            // By index: through the read-only list a foreach boxes its enumerator, every pointer event.
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (Handles(c, kind))
+                if (Handles(components[i], kind))
                     return t.GameObject;
             }
         }

@@ -142,4 +142,16 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(Key.R, b.KeyFor(PlayerAction.ArmUp));
         Assert.False(b.WDrivesForward);
     }
+
+    [Fact]
+    public void A_level_text_names_the_keys_bound_now_and_leaves_unknown_names_as_written()
+    {
+        var b = new Bindings();
+        const string page = "Stop and press the hand brake ({HandBrake}), then hold {ArmDown}; {Jump} and {5} stay.";
+        Assert.Equal("Stop and press the hand brake (H), then hold F; {Jump} and {5} stay.", KeyNames.Fill(page, b));
+        b.SetKey(PlayerAction.HandBrake, 0, Key.Space);
+        b.SetKey(PlayerAction.ArmDown, 0, Key.Down);
+        Assert.Equal("Stop and press the hand brake (Space), then hold \u2193; {Jump} and {5} stay.", KeyNames.Fill(page, b));
+        Assert.Equal(["{Jump}"], KeyNames.UnknownActions(page));
+    }
 }

@@ -98,6 +98,8 @@ public sealed class LevelReaderTests
         { 9, "terrain.base_height=1e39", "terrain.base_height", "must be from -500 to 500" },
         { 9, "terrain.hills[0].height=1e39", "terrain.hills[0].height", "must be from -500 to 500" },
         { 1, "tutorial=[null]", "tutorial[0]", "must not be null" },
+        { 1, "tutorial[0].text=\"Press {Jump} to hop\"", "tutorial[0].text", "{Jump} names no control; a key is written as one of {TruckForward}" },
+        { 2, "instructions=\"Brake: {handbrake}\"", "instructions", "{handbrake} names no control" },
         { 5, "trailers=[null]", "trailers[0]", "must not be null" },
         { 2, "route[1].at=[1,null]", "route[1].at[1]", "must not be null" },
         { 12, "traffic[0].cars=2147483647", "traffic[0].cars", "must be from 0 to 1000" },

@@ -3,6 +3,7 @@ using DigHaul.Content.Levels;
 using DigHaul.Content.Scenery;
 using DigHaul.Game.Tests.Missions;
 using DigHaul.Platform;
+using DigHaul.Platform.Assets;
 using DigHaul.Platform.Physics;
 using DigHaul.Platform.Rendering;
 
@@ -130,13 +131,45 @@ public sealed class SceneryTests
         Assert.True(quay.Coloured.Count > Kit(SceneryKits.Quay, [40f, 20f]).Coloured.Count + 10, "no ship at the long quay");
     }
 
+    private static IEnumerable<string> Triangles(Mesh mesh, Matrix4x4 transform, Func<Vector3, bool>? keep = null)
+    {
+        for (var t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            var v = new[] { mesh.Indices[t], mesh.Indices[t + 1], mesh.Indices[t + 2] }.Select(i => Vector3.Transform(mesh.Positions[i], transform)).ToArray();
+            if (keep is not null && !keep(Vector3.Cross(v[1] - v[0], v[2] - v[0])))
+                continue;
+            var colour = mesh.Colors?[mesh.Indices[t]] ?? Color.White;
+            yield return string.Join(" ", v.Select(p => $"{p.X:0.00},{p.Y:0.00},{p.Z:0.00}")) + $" {colour.R:0.00},{colour.G:0.00},{colour.B:0.00}";
+        }
+    }
+
     [Fact]
-    public void A_town_level_draws_all_its_buildings_in_a_few_meshes_and_every_building_is_a_hazard()
+    public void The_cells_hold_every_triangle_of_the_kits_once_and_the_map_every_upward_one()
+    {
+        var parts = new SceneryParts();
+        foreach (var (kit, x, size) in new[] { (SceneryKits.TownBlock, -60f, 54f), (SceneryKits.PortYard, 30f, 90f), (SceneryKits.Quay, 40f, 100f) })
+            SceneryKits.Add(new ScenerySpec { Kit = kit, At = [x, x / 2f], Size = [size, 40f], Heading = 30f, Seed = 5 }, 1f, 0.08f, parts);
+        var (cells, map) = SceneryBuilder.Split(parts.Coloured);
+
+        Assert.Equal(parts.Coloured.SelectMany(p => Triangles(p.Mesh, p.Transform)).Order(), cells.SelectMany(m => Triangles(m, Matrix4x4.Identity)).Order());
+        static bool Up(Vector3 n) => n.Y > 1e-4f;
+        Assert.Equal(parts.Coloured.SelectMany(p => Triangles(p.Mesh, p.Transform, Up)).Order(), map.SelectMany(m => Triangles(m, Matrix4x4.Identity)).Order());
+        // Small pieces stay in their cells; only the few wide slabs share one mesh.
+        var wide = cells.Where(m => m.Name.EndsWith("_wide", StringComparison.Ordinal)).ToList();
+        Assert.All(cells.Except(wide), m => Assert.True(m.BoundsMax.X - m.BoundsMin.X < 2f * SceneryBuilder.CellSize && m.BoundsMax.Z - m.BoundsMin.Z < 2f * SceneryBuilder.CellSize, $"a cell {m.BoundsMax - m.BoundsMin} across"));
+        Assert.True(wide.Sum(m => m.TriangleCount) < cells.Sum(m => m.TriangleCount) / 10);
+    }
+
+    [Fact]
+    public void A_town_level_draws_its_buildings_by_cells_and_every_building_is_a_hazard()
     {
         using var level = LevelFixture.Level(17);
         var root = GameObject.Find("Scenery")!;
-        var meshes = root.Transform.Children.Select(c => c.GameObject.GetComponent<MeshRenderer>()).Where(r => r is not null).ToList();
-        Assert.InRange(meshes.Count, 2, 4);
+        var cells = root.Transform.Children.Select(c => c.GameObject.GetComponent<MeshRenderer>()).OfType<MeshRenderer>().Where(r => r.Name == "Scenery_Cell").ToList();
+        Assert.InRange(cells.Count, 8, 200);
+        // The main view draws the cells, the minimap only its own copy of their tops.
+        Assert.All(cells, c => Assert.Equal(Content.Vehicles.LevelHub.GroundLayer, c.GameObject.Layer));
+        Assert.Contains(root.Transform.Children, c => c.GameObject.Name == "Scenery_Map" && c.GameObject.Layer == Content.Scenes.LevelBuilder.MinimapLayer);
         var solids = root.Transform.Children.Where(c => c.GameObject.GetComponent<BoxCollider>() is not null).ToList();
         Assert.True(solids.Count > 50, $"{solids.Count} solids");
         Assert.All(solids, s => Assert.Equal(Tags.Props, s.GameObject.Tag));

@@ -112,6 +112,27 @@ public sealed class SandPatchTests
         }
     }
 
+    [Fact]
+    public void Two_loads_leave_a_pit_ringed_by_a_drawn_rim_that_the_collider_never_raises()
+    {
+        using var level = LevelFixture.Level(1);
+        level.StartMission();
+        var patch = GameObject.FindObjectOfType<Sand_Patch>()!;
+        var pit = patch.Transform.Position + new Vector3(-5f, 0f, 1f);
+        var before = patch.SurfaceAt(pit);
+        var grid = patch.Grid;
+        var untouched = Enumerable.Range(0, (grid.Width + 1) * (grid.Depth + 1)).Select(i => grid[i % (grid.Width + 1), i / (grid.Width + 1)]).ToArray();
+        patch.Dig(pit);
+        patch.Dig(pit);
+        Assert.True(patch.SurfaceAt(pit) < before - 0.4f, $"two loads sank the sand from {before:0.00} to {patch.SurfaceAt(pit):0.00}");
+        // A ridge in the collider stops a machine driving across the pit: the rim is drawn only.
+        for (var i = 0; i < untouched.Length; i++)
+            Assert.True(grid[i % (grid.Width + 1), i / (grid.Width + 1)] <= untouched[i] + 1e-4f, $"sample {i} rose in the collider");
+        var drawn = patch.GameObject.GetComponentsInChildren<MeshRenderer>().SelectMany(r => r.Mesh!.Positions.Select(v => r.Transform.TransformPoint(v))).ToList();
+        var rim = drawn.Where(v => Vector2.Distance(new Vector2(v.X, v.Z), new Vector2(pit.X, pit.Z)) is > 1.7f and < 3.2f).Max(v => v.Y - patch.SurfaceAt(v));
+        Assert.InRange(rim, 0.12f, 0.3f);
+    }
+
     [Theory]
     [InlineData(1, 3)] // a dumpster
     [InlineData(2, 3)] // a truck's bed

@@ -40,6 +40,8 @@ public sealed class WheelMarksTests
     public void A_truck_raises_dust_off_the_road_and_none_on_it()
     {
         using var level = LevelFixture.Level(5);
+        // All the dust there is: lower qualities raise their share of it.
+        level.Host.Engine.GetSystem<RenderWorld>().Quality.Level = QualityLevel.High;
         level.StartMission();
         var truck = GameObject.FindObjectOfType<Truck_Simulator>()!;
         var marks = truck.GetComponent<Wheel_Marks>()!;

@@ -106,6 +106,40 @@ public sealed class CullingTests : IDisposable
         Assert.Equal(["wall"], Drawn(cam));
     }
 
+    /// <summary>
+    /// A unit cube at 1280x720 and 60 degrees of view is a pixel in radius some 540 units off; from
+    /// the minimap's height a car's wheel is a fraction of a pixel. Inside the fog's clear range
+    /// (or with no fog) a perspective camera draws everything, however small.
+    /// </summary>
+    [Theory]
+    [InlineData(false, true, 0f, 300f, true)]
+    [InlineData(false, true, 0f, 700f, false)]
+    [InlineData(false, true, 800f, 700f, true)]
+    [InlineData(false, false, 0f, 700f, true)]
+    [InlineData(true, false, 0f, 50f, true)]
+    [InlineData(true, false, 0f, 1000f, false)]
+    public void Things_under_a_pixel_in_size_are_left_out_but_never_inside_the_fogs_clear_range(bool map, bool fog, float fogStart, float span, bool expected)
+    {
+        Camera cam = null!;
+        host.Load(_ =>
+        {
+            cam = MakeCamera("cam");
+            cam.FarClip = 5000f;
+            if (map)
+            {
+                cam.Orthographic = true;
+                cam.OrthographicSize = span;
+                cam.TargetTexture = new RenderTexture("map", 256, 256);
+            }
+            Box("box", new Vector3(0, 0, map ? 10f : span));
+            var settings = host.Engine.GetSystem<RenderWorld>().Settings;
+            settings.Fog = fog;
+            settings.FogStart = fogStart;
+            settings.FogEnd = 2000f;
+        });
+        Assert.Equal(expected, Drawn(cam).Contains("box"));
+    }
+
     [Fact]
     public void Cameras_draw_by_depth_and_equal_depths_keep_their_order()
     {
