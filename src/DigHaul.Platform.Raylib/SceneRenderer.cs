@@ -23,6 +23,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Camera> cameras = new();
     private readonly List<DrawItem> items = new();
     private readonly List<bool> beyond = new();
+    private (Color Horizon, int Rows)? pendingSky;
     private LitProgram? lit;
     // Without shadow lookups: what lies beyond the shadow map's reach, where every lookup would find sun anyway.
     private readonly LitProgram sunlit;
@@ -176,10 +177,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         var aspect = height > 0 ? width / (float)height : 1f;
         var viewProjection = cam.ViewMatrix * cam.ProjectionMatrix(aspect);
+        pendingSky = null;
         Clear(world, cam, viewProjection, width, height);
         world.Collect(cam, items);
         if (items.Count == 0)
+        {
+            DrawSky(world, cam, width, height);
+            Rlgl.DisableDepthTest();
+            Rlgl.EnableDepthMask();
             return;
+        }
+        // The sky goes in after the solid things, before the see-through ones that blend over it.
+        var seeThrough = items.Count;
+        while (seeThrough > 0 && IsSeeThrough(items[seeThrough - 1].Renderer))
+            seeThrough--;
 
         Rlgl.EnableDepthTest();
         var program = lit!;
@@ -214,9 +225,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
         for (var i = 0; i < items.Count; i++)
         {
+            if (i == seeThrough)
+                SkyBetween(world, cam, width, height, program, ref state);
             if (!shadowed || !beyond[i])
                 DrawItem(items[i], program, ref state);
         }
+        SkyBetween(world, cam, width, height, program, ref state);
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         // Unbound, so the next frame's shadow pass does not draw into a texture that is being read.
@@ -230,6 +244,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
+    /// <summary>Draws the waiting sky in the middle of the lit draws, and carries on with the lit program.</summary>
+    private void SkyBetween(RenderWorld world, Camera cam, int width, int height, LitProgram program, ref DrawState state)
+    {
+        if (pendingSky is null)
+            return;
+        Rlgl.DisableVertexArray();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        DrawSky(world, cam, width, height);
+        state.Culling = CullBack;
+        state.DepthWrites = false;
+        Rlgl.EnableShader(program.Shader.Id);
+    }
+
+    private static bool IsSeeThrough(MeshRenderer r)
+    {
+        for (var i = 0; i < r.MaterialCount; i++)
+        {
+            if (r.MaterialAt(i) is { IsTransparent: true })
+                return true;
+        }
+        return false;
+    }
+
     private struct DrawState
     {
         public int Culling;
@@ -240,11 +278,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static bool BeyondShadows(in DrawItem item, in ShadowFrame frame)
     {
         var renderer = item.Renderer;
-        for (var i = 0; i < renderer.MaterialCount; i++)
-        {
-            if (renderer.MaterialAt(i) is { IsTransparent: true })
-                return false;
-        }
+        if (IsSeeThrough(renderer))
+            return false;
         var mesh = renderer.Mesh!;
         var m = item.World;
         var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, m);
@@ -342,7 +377,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// Clears for the camera. The sky runs from the sky colour overhead down to the fog colour at
     /// the horizon, so far hills fade into it, with the sun and a few clouds; only the rows above
-    /// the horizon are drawn with it (the ground covers the rest).
+    /// the horizon are drawn with it (the ground covers the rest), and only after the solid things
+    /// (<see cref="pendingSky"/>), at the far depth: where hills and buildings stand in front of it
+    /// its pixels cost a depth test only.
     /// </summary>
     private void Clear(RenderWorld world, Camera cam, Matrix4x4 viewProjection, int width, int height)
     {
@@ -377,14 +414,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 {
                     // A few rows past the horizon: a rolled or tilted view still meets the ground.
                     var rows = (int)MathF.Ceiling(Math.Min(horizon + height * 0.05f, height));
-                    DrawSky(world, cam, horizonColour, width, height, rows);
+                    pendingSky = (horizonColour, rows);
                 }
                 break;
         }
     }
 
-    private void DrawSky(RenderWorld world, Camera cam, Color horizonColour, int width, int height, int rows)
+    private void DrawSky(RenderWorld world, Camera cam, int width, int height)
     {
+        if (pendingSky is not var (horizonColour, rows))
+            return;
+        pendingSky = null;
         var settings = world.Settings;
         var tan = MathF.Tan(Math.Clamp(cam.FieldOfView, 0.1f, 179f) * EulerMath.Deg2Rad * 0.5f);
         var aspect = height > 0 ? width / (float)height : 1f;
@@ -398,6 +438,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.SetShaderValue(sky, locSkySun, sun is null ? Vector3.UnitY : -sun.Transform.Forward, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(sky, locSkyGlow, sun is null ? Vector3.Zero : sun.Color.Rgb() * sun.Intensity, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(sky, locSkyClouds, Math.Clamp(settings.Cloudiness, 0f, 1f), ShaderUniformDataType.Float);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         RL.BeginShaderMode(sky);
         RL.DrawRectangle(0, 0, width, rows, Raylib_cs.Color.White);
         RL.EndShaderMode();
