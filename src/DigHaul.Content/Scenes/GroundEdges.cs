@@ -53,7 +53,8 @@ internal static class GroundEdges
         }
         foreach (var built in mesh.Finish())
         {
-            var o = new GameObject("Ground_Edges");
+            // With the ground's patches: the minimap, some 6 units a pixel, would not show a strip this narrow.
+            var o = new GameObject("Ground_Edges") { Layer = Vehicles.LevelHub.GroundLayer };
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = built;
             // See-through (alpha under 1), so it is drawn after the ground and blends over it; the vertices carry the fade.
