@@ -22,11 +22,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuCache cache;
     private readonly List<Camera> cameras = new();
     private readonly List<DrawItem> items = new();
-    private Shader shader;
-    private int shaderTaps;
-    private int locViewProjection, locNormal, locUv, locSurface, locColor;
-    private int locSunDirection, locSunColor, locAmbient, locFog, locFogColor;
-    private int locModel, locGroundBounce, locSkyColor, locViewPosition, locLightVp, locShadowParams, locShadowTaps, locShadowMap;
+    private readonly List<bool> beyond = new();
+    private (Color Horizon, int Rows)? pendingSky;
+    private LitProgram? lit;
+    // Without shadow lookups: what lies beyond the shadow map's reach, where every lookup would find sun anyway.
+    private readonly LitProgram sunlit;
     private readonly ShadowPass shadows;
     private readonly Shader sky;
     private readonly int locSkyRight, locSkyUp, locSkyForward, locSkyTop, locSkyHorizon, locSkySun, locSkyGlow, locSkyClouds;
@@ -34,6 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuCache cache)
     {
         this.cache = cache;
+        sunlit = LitProgram.Load(0) ?? throw new InvalidOperationException("The lit shader did not compile.");
         LoadLit(1);
         shadows = new ShadowPass(cache);
         sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
@@ -52,43 +53,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The lit program for a shadow of <paramref name="taps"/> taps, made again when the quality asks for another count.</summary>
     private void LoadLit(int taps)
     {
-        if (shader.Id != 0 && taps == shaderTaps)
+        if (lit is not null && taps == lit.Taps)
             return;
-        var made = RL.LoadShaderFromMemory(Shaders.LitVertex(taps > 0), Shaders.LitFragment(taps));
-        if (!RL.IsShaderValid(made))
+        if (taps <= 0)
         {
-            if (shader.Id != 0)
-                return;
-            throw new InvalidOperationException("The lit shader did not compile.");
+            if (lit is not null && lit != sunlit)
+                lit.Dispose();
+            lit = sunlit;
+            return;
         }
-        if (shader.Id != 0)
-            RL.UnloadShader(shader);
-        shader = made;
-        shaderTaps = taps;
-        locViewProjection = RL.GetShaderLocation(shader, "viewProjection");
-        locNormal = RL.GetShaderLocation(shader, "matNormal");
-        locUv = RL.GetShaderLocation(shader, "uvTransform");
-        locSurface = RL.GetShaderLocation(shader, "surface");
-        locColor = RL.GetShaderLocation(shader, "colDiffuse");
-        locSunDirection = RL.GetShaderLocation(shader, "sunDirection");
-        locSunColor = RL.GetShaderLocation(shader, "sunColor");
-        locAmbient = RL.GetShaderLocation(shader, "ambient");
-        locFog = RL.GetShaderLocation(shader, "fog");
-        locFogColor = RL.GetShaderLocation(shader, "fogColor");
-        locModel = RL.GetShaderLocation(shader, "matModel");
-        locGroundBounce = RL.GetShaderLocation(shader, "groundBounce");
-        locSkyColor = RL.GetShaderLocation(shader, "skyColor");
-        locViewPosition = RL.GetShaderLocation(shader, "viewPosition");
-        locLightVp = RL.GetShaderLocation(shader, "lightVp");
-        locShadowParams = RL.GetShaderLocation(shader, "shadowParams");
-        locShadowTaps = RL.GetShaderLocation(shader, "shadowTaps");
-        locShadowMap = RL.GetShaderLocation(shader, "shadowMap");
+        // A build that does not compile keeps the one in use.
+        var old = lit;
+        lit = LitProgram.Load(taps) ?? old ?? throw new InvalidOperationException("The lit shader did not compile.");
+        if (old is not null && old != sunlit && old != lit)
+            old.Dispose();
     }
 
     /// <summary>Shadow casters drawn into the last frame's shadow map (0: no map).</summary>
     public int ShadowCasters => shadows.DepthTexture == 0 ? 0 : shadows.Casters;
 
-    public Shader LitShader => shader;
+    public Shader LitShader => lit!.Shader;
 
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -133,132 +117,120 @@ internal sealed unsafe class SceneRenderer : IDisposable
         cameras.Clear();
     }
 
-    /// <summary>Sets the lit shader's scene-wide values for one camera (the benchmark's plain loop uses it too).</summary>
-    public void SetCameraUniforms(RenderWorld world, Matrix4x4 viewProjection, bool fog = true, Camera? camera = null, bool shadowed = false)
+    /// <summary>Sets the lit shader's scene-wide values for one camera, with the shader in use (the benchmark's plain loop uses it too).</summary>
+    public void SetCameraUniforms(RenderWorld world, Matrix4x4 viewProjection, bool fog = true, Camera? camera = null, bool shadowed = false) =>
+        SetCameraUniforms(lit!, world, viewProjection, fog, camera, shadowed);
+
+    private void SetCameraUniforms(LitProgram p, RenderWorld world, Matrix4x4 viewProjection, bool fog, Camera? camera, bool shadowed)
     {
         var settings = world.Settings;
-        Rlgl.SetUniformMatrix(locViewProjection, viewProjection.ToRaylib());
+        Rlgl.SetUniformMatrix(p.ViewProjection, viewProjection.ToRaylib());
         var sun = world.Sun;
-        SetVec3(locSunDirection, sun is null ? -Vector3.UnitY : sun.Transform.Forward);
-        SetVec3(locSunColor, sun is null ? Vector3.Zero : sun.Color.Rgb() * sun.Intensity);
-        SetVec3(locAmbient, settings.AmbientColor.Rgb());
-        SetVec3(locGroundBounce, settings.GroundBounce.Rgb());
+        SetVec3(p.SunDirection, sun is null ? -Vector3.UnitY : sun.Transform.Forward);
+        SetVec3(p.SunColor, sun is null ? Vector3.Zero : sun.Color.Rgb() * sun.Intensity);
+        SetVec3(p.Ambient, settings.AmbientColor.Rgb());
+        SetVec3(p.GroundBounce, settings.GroundBounce.Rgb());
         // Glass mirrors the sky a little paler than it is.
-        SetVec3(locSkyColor, Vector3.Lerp(settings.SkyColor.Rgb(), Vector3.One, 0.25f));
-        SetVec3(locViewPosition, camera?.Transform.Position ?? Vector3.Zero);
+        SetVec3(p.SkyColor, Vector3.Lerp(settings.SkyColor.Rgb(), Vector3.One, 0.25f));
+        SetVec3(p.ViewPosition, camera?.Transform.Position ?? Vector3.Zero);
+        // Fog as a scale and an offset of the depth: the vertices only multiply and add.
+        var fogScale = 1f / Math.Max(settings.FogEnd - settings.FogStart, 0.001f);
+        SetVec3(p.Fog, new Vector3(fogScale, -settings.FogStart * fogScale, settings.Fog && fog ? 1f : 0f));
+        SetVec3(p.FogColor, settings.FogColor.Rgb());
+        if (p.Taps <= 0)
+            return;
         var map = shadowed ? shadows.DepthTexture : 0;
         if (map != 0)
         {
             var frame = shadows.Frame;
-            Rlgl.SetUniformMatrix(locLightVp, frame.LightViewProjection.ToRaylib());
+            Rlgl.SetUniformMatrix(p.LightVp, frame.LightViewProjection.ToRaylib());
             // Normal offset of a texel and a half; a depth bias of 4 cm.
             var shadowParams = new Vector4(1f, frame.TexelSize * 1.5f, 0.04f / frame.Depth * 2f, 0f);
-            Rlgl.SetUniform(locShadowParams, &shadowParams, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.SetUniform(p.ShadowParams, &shadowParams, (int)ShaderUniformDataType.Vec4, 1);
             var texels = Math.Max(1f, MathF.Round(2f * frame.Radius / frame.TexelSize));
             var taps = new Vector2(0.75f / texels, texels);
-            Rlgl.SetUniform(locShadowTaps, &taps, (int)ShaderUniformDataType.Vec2, 1);
+            Rlgl.SetUniform(p.ShadowTaps, &taps, (int)ShaderUniformDataType.Vec2, 1);
         }
         else
         {
             var off = Vector4.Zero;
-            Rlgl.SetUniform(locShadowParams, &off, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.SetUniform(p.ShadowParams, &off, (int)ShaderUniformDataType.Vec4, 1);
         }
         var unit = 1;
-        Rlgl.SetUniform(locShadowMap, &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(p.ShadowMap, &unit, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(1);
         if (map != 0)
             Rlgl.EnableTexture(map);
         else
             Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
-        // Fog as a scale and an offset of the depth: the vertices only multiply and add.
-        var fogScale = 1f / Math.Max(settings.FogEnd - settings.FogStart, 0.001f);
-        SetVec3(locFog, new Vector3(fogScale, -settings.FogStart * fogScale, settings.Fog && fog ? 1f : 0f));
-        SetVec3(locFogColor, settings.FogColor.Rgb());
     }
 
+    /// <summary>
+    /// Draws what the camera collected. With a shadow map, the solid things wholly beyond its
+    /// reach go first, with the program that has no lookups: their pixels skip the lookups, and
+    /// meanwhile the software renderer finishes the map, which the first shadowed draw would
+    /// otherwise stand waiting for.
+    /// </summary>
     private void DrawCamera(RenderWorld world, Camera cam, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
         var aspect = height > 0 ? width / (float)height : 1f;
         var viewProjection = cam.ViewMatrix * cam.ProjectionMatrix(aspect);
+        pendingSky = null;
         Clear(world, cam, viewProjection, width, height);
         world.Collect(cam, items);
         if (items.Count == 0)
+        {
+            DrawSky(world, cam, width, height);
+            Rlgl.DisableDepthTest();
+            Rlgl.EnableDepthMask();
             return;
+        }
+        // The sky goes in after the solid things, before the see-through ones that blend over it.
+        var seeThrough = items.Count;
+        while (seeThrough > 0 && IsSeeThrough(items[seeThrough - 1].Renderer))
+            seeThrough--;
 
         Rlgl.EnableDepthTest();
-        Rlgl.EnableShader(shader.Id);
+        var program = lit!;
         // Distance fog is for looking across the land; a map seen from straight above would only fade.
-        SetCameraUniforms(world, viewProjection, fog: !cam.Orthographic, cam, shadowed: cam.TargetTexture is null && !cam.Orthographic);
-        Rlgl.ActiveTextureSlot(0);
-        var culling = CullBack;
-        var depthWrites = true;
-        foreach (var item in items)
+        var fog = !cam.Orthographic;
+        var shadowed = cam.TargetTexture is null && !cam.Orthographic && shadows.DepthTexture != 0 && program.Taps > 0;
+        var state = new DrawState { Culling = CullBack, DepthWrites = true };
+        if (shadowed)
         {
-            var renderer = item.Renderer;
-            ref var gpu = ref cache.Mesh(renderer.Mesh!);
-            if (gpu.VaoId == 0 || gpu.TriangleCount == 0)
-                continue;
-            var model = item.World;
-            Rlgl.SetUniformMatrix(locModel, model.ToRaylib());
-            // Normals take the inverse transpose; handed over transposed, that is the inverse itself.
-            Matrix4x4.Invert(model, out var inverse);
-            Rlgl.SetUniformMatrix(locNormal, inverse);
-            var mirrored = model.GetDeterminant() < 0;
-            Rlgl.EnableVertexArray(gpu.VaoId);
-            RenderersDrawn++;
-            var subMeshes = renderer.SubMeshes;
-            var slots = renderer.MaterialCount;
-            for (var slot = 0; slot < slots; slot++)
+            var frame = shadows.Frame;
+            beyond.Clear();
+            var any = false;
+            foreach (var item in items)
             {
-                int start, count;
-                if (subMeshes is null)
+                var far = BeyondShadows(item, frame);
+                beyond.Add(far);
+                any |= far;
+            }
+            if (any)
+            {
+                Rlgl.EnableShader(sunlit.Shader.Id);
+                SetCameraUniforms(sunlit, world, viewProjection, fog, cam, false);
+                for (var i = 0; i < items.Count; i++)
                 {
-                    start = 0;
-                    count = gpu.TriangleCount * 3;
+                    if (beyond[i])
+                        DrawItem(items[i], sunlit, ref state);
                 }
-                else if (slot < subMeshes.Length)
-                {
-                    start = Math.Clamp(subMeshes[slot].IndexStart, 0, gpu.TriangleCount * 3);
-                    count = Math.Clamp(subMeshes[slot].IndexCount, 0, gpu.TriangleCount * 3 - start);
-                }
-                else
-                {
-                    continue;
-                }
-                if (count <= 0)
-                    continue;
-                var material = renderer.MaterialAt(slot) ?? Fallback;
-                SetMaterial(material);
-                var wantCulling = material.DoubleSided ? -1 : mirrored ? CullFront : CullBack;
-                if (wantCulling != culling)
-                {
-                    if (wantCulling < 0)
-                    {
-                        Rlgl.DisableBackfaceCulling();
-                    }
-                    else
-                    {
-                        Rlgl.EnableBackfaceCulling();
-                        Rlgl.SetCullFace(wantCulling);
-                    }
-                    culling = wantCulling;
-                }
-                var writes = !material.IsTransparent;
-                if (writes != depthWrites)
-                {
-                    if (writes)
-                        Rlgl.EnableDepthMask();
-                    else
-                        Rlgl.DisableDepthMask();
-                    depthWrites = writes;
-                }
-                Rlgl.DrawVertexArrayElements(start, count, null);
-                DrawCalls++;
-                Triangles += count / 3;
             }
         }
+        Rlgl.EnableShader(program.Shader.Id);
+        SetCameraUniforms(program, world, viewProjection, fog, cam, shadowed);
+        Rlgl.ActiveTextureSlot(0);
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (i == seeThrough)
+                SkyBetween(world, cam, width, height, program, ref state);
+            if (!shadowed || !beyond[i])
+                DrawItem(items[i], program, ref state);
+        }
+        SkyBetween(world, cam, width, height, program, ref state);
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         // Unbound, so the next frame's shadow pass does not draw into a texture that is being read.
@@ -272,19 +244,131 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    private void SetMaterial(Material material)
+    /// <summary>Draws the waiting sky in the middle of the lit draws, and carries on with the lit program.</summary>
+    private void SkyBetween(RenderWorld world, Camera cam, int width, int height, LitProgram program, ref DrawState state)
+    {
+        if (pendingSky is null)
+            return;
+        Rlgl.DisableVertexArray();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        DrawSky(world, cam, width, height);
+        state.Culling = CullBack;
+        state.DepthWrites = false;
+        Rlgl.EnableShader(program.Shader.Id);
+    }
+
+    private static bool IsSeeThrough(MeshRenderer r)
+    {
+        for (var i = 0; i < r.MaterialCount; i++)
+        {
+            if (r.MaterialAt(i) is { IsTransparent: true })
+                return true;
+        }
+        return false;
+    }
+
+    private struct DrawState
+    {
+        public int Culling;
+        public bool DepthWrites;
+    }
+
+    /// <summary>True for a solid renderer whose bounds lie outside the sun's box on every side that the map covers.</summary>
+    private static bool BeyondShadows(in DrawItem item, in ShadowFrame frame)
+    {
+        var renderer = item.Renderer;
+        if (IsSeeThrough(renderer))
+            return false;
+        var mesh = renderer.Mesh!;
+        var m = item.World;
+        var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, m);
+        var scale = MathF.Sqrt(Math.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), Math.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+        var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
+        var p = Vector3.Transform(centre, frame.LightView);
+        var r = frame.Radius + radius;
+        return MathF.Abs(p.X) > r || MathF.Abs(p.Y) > r || p.Z > frame.Depth + radius;
+    }
+
+    private void DrawItem(in DrawItem item, LitProgram p, ref DrawState state)
+    {
+        var renderer = item.Renderer;
+        ref var gpu = ref cache.Mesh(renderer.Mesh!);
+        if (gpu.VaoId == 0 || gpu.TriangleCount == 0)
+            return;
+        var model = item.World;
+        Rlgl.SetUniformMatrix(p.Model, model.ToRaylib());
+        // Normals take the inverse transpose; handed over transposed, that is the inverse itself.
+        Matrix4x4.Invert(model, out var inverse);
+        Rlgl.SetUniformMatrix(p.Normal, inverse);
+        var mirrored = model.GetDeterminant() < 0;
+        Rlgl.EnableVertexArray(gpu.VaoId);
+        RenderersDrawn++;
+        var subMeshes = renderer.SubMeshes;
+        var slots = renderer.MaterialCount;
+        for (var slot = 0; slot < slots; slot++)
+        {
+            int start, count;
+            if (subMeshes is null)
+            {
+                start = 0;
+                count = gpu.TriangleCount * 3;
+            }
+            else if (slot < subMeshes.Length)
+            {
+                start = Math.Clamp(subMeshes[slot].IndexStart, 0, gpu.TriangleCount * 3);
+                count = Math.Clamp(subMeshes[slot].IndexCount, 0, gpu.TriangleCount * 3 - start);
+            }
+            else
+            {
+                continue;
+            }
+            if (count <= 0)
+                continue;
+            var material = renderer.MaterialAt(slot) ?? Fallback;
+            SetMaterial(p, material);
+            var wantCulling = material.DoubleSided ? -1 : mirrored ? CullFront : CullBack;
+            if (wantCulling != state.Culling)
+            {
+                if (wantCulling < 0)
+                {
+                    Rlgl.DisableBackfaceCulling();
+                }
+                else
+                {
+                    Rlgl.EnableBackfaceCulling();
+                    Rlgl.SetCullFace(wantCulling);
+                }
+                state.Culling = wantCulling;
+            }
+            var writes = !material.IsTransparent;
+            if (writes != state.DepthWrites)
+            {
+                if (writes)
+                    Rlgl.EnableDepthMask();
+                else
+                    Rlgl.DisableDepthMask();
+                state.DepthWrites = writes;
+            }
+            Rlgl.DrawVertexArrayElements(start, count, null);
+            DrawCalls++;
+            Triangles += count / 3;
+        }
+    }
+
+    private void SetMaterial(LitProgram p, Material material)
     {
         var color = material.Color.ToVector4();
-        Rlgl.SetUniform(locColor, &color, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(p.Color, &color, (int)ShaderUniformDataType.Vec4, 1);
         var s = material.MainTextureScale;
         var o = material.MainTextureOffset;
         // Pictures are stored top row first; render textures bottom row first, as the window drew them.
         var uv = material.MainTexture is RenderTexture
             ? new Vector4(s.X, s.Y, o.X, o.Y)
             : new Vector4(s.X, -s.Y, o.X, 1f - o.Y);
-        Rlgl.SetUniform(locUv, &uv, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(p.Uv, &uv, (int)ShaderUniformDataType.Vec4, 1);
         var surface = new Vector4(material.Unlit ? 1f : 0f, material.DoubleSided ? 1f : 0f, 0f, material.Gloss);
-        Rlgl.SetUniform(locSurface, &surface, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(p.Surface, &surface, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.EnableTexture(cache.Texture(material.MainTexture).Id);
     }
 
@@ -293,7 +377,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// Clears for the camera. The sky runs from the sky colour overhead down to the fog colour at
     /// the horizon, so far hills fade into it, with the sun and a few clouds; only the rows above
-    /// the horizon are drawn with it (the ground covers the rest).
+    /// the horizon are drawn with it (the ground covers the rest), and only after the solid things
+    /// (<see cref="pendingSky"/>), at the far depth: where hills and buildings stand in front of it
+    /// its pixels cost a depth test only.
     /// </summary>
     private void Clear(RenderWorld world, Camera cam, Matrix4x4 viewProjection, int width, int height)
     {
@@ -328,14 +414,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 {
                     // A few rows past the horizon: a rolled or tilted view still meets the ground.
                     var rows = (int)MathF.Ceiling(Math.Min(horizon + height * 0.05f, height));
-                    DrawSky(world, cam, horizonColour, width, height, rows);
+                    pendingSky = (horizonColour, rows);
                 }
                 break;
         }
     }
 
-    private void DrawSky(RenderWorld world, Camera cam, Color horizonColour, int width, int height, int rows)
+    private void DrawSky(RenderWorld world, Camera cam, int width, int height)
     {
+        if (pendingSky is not var (horizonColour, rows))
+            return;
+        pendingSky = null;
         var settings = world.Settings;
         var tan = MathF.Tan(Math.Clamp(cam.FieldOfView, 0.1f, 179f) * EulerMath.Deg2Rad * 0.5f);
         var aspect = height > 0 ? width / (float)height : 1f;
@@ -349,6 +438,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.SetShaderValue(sky, locSkySun, sun is null ? Vector3.UnitY : -sun.Transform.Forward, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(sky, locSkyGlow, sun is null ? Vector3.Zero : sun.Color.Rgb() * sun.Intensity, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(sky, locSkyClouds, Math.Clamp(settings.Cloudiness, 0f, 1f), ShaderUniformDataType.Float);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         RL.BeginShaderMode(sky);
         RL.DrawRectangle(0, 0, width, rows, Raylib_cs.Color.White);
         RL.EndShaderMode();
@@ -359,6 +450,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         shadows.Dispose();
         RL.UnloadShader(sky);
-        RL.UnloadShader(shader);
+        if (lit is not null && lit != sunlit)
+            lit.Dispose();
+        sunlit.Dispose();
     }
 }

@@ -201,6 +201,8 @@ internal static class Shaders
             gl_Position = mvp * vec4(vertexPosition, 1.0);
             vec2 ndc = gl_Position.xy / gl_Position.w;
             fragRay = viewForward + viewRight * ndc.x + viewUp * ndc.y;
+            // At the far depth, drawn after the solid things: only the pixels nothing covers run the sky.
+            gl_Position.z = gl_Position.w;
         }
         """;
 

@@ -8,8 +8,11 @@ using RL = Raylib_cs.Raylib;
 namespace DigHaul.Platform.Raylib;
 
 /// <summary>
-/// Draws the interface's draw commands over the 3D view, in order: flat and textured
-/// rectangles, images filled horizontally, vertically or radially, and text.
+/// Draws the interface's draw commands over the 3D view: flat and textured rectangles, images
+/// filled horizontally, vertically or radially, and text. Each change of texture between two
+/// commands is one more draw for the software renderer (about 10 us each), so a command joins
+/// the last earlier run of its texture when nothing drawn since then overlaps it: what covers
+/// what stays as the list says, and a panel of buttons and their labels is two draws, not twenty.
 /// </summary>
 internal sealed unsafe class UiRenderer : IDisposable
 {
@@ -35,18 +38,123 @@ internal sealed unsafe class UiRenderer : IDisposable
         locClockwise = RL.GetShaderLocation(radial, "clockwise");
     }
 
+    /// <summary>A run of commands drawn with one texture: the first command, then <see cref="next"/> links.</summary>
+    private struct Run
+    {
+        public long Key;
+        public int First;
+        public int Last;
+    }
+
+    private readonly List<Run> runs = new();
+    private int[] next = [];
+    private Vector4[] bounds = [];
+
+    /// <summary>The draws of the last call (runs of one texture).</summary>
+    public int Runs => runs.Count;
+
     public void Draw(IReadOnlyList<UiDrawCommand> commands, int screenHeight)
     {
-        for (var i = 0; i < commands.Count; i++)
+        Plan(commands);
+        foreach (var run in runs)
+        {
+            for (var i = run.First; i >= 0; i = next[i])
+            {
+                var c = commands[i];
+                if (c.Kind == UiDrawKind.Text)
+                    DrawText(c);
+                else
+                    DrawImage(c, screenHeight);
+            }
+        }
+    }
+
+    /// <summary>Puts the visible commands into runs of one texture, each as late in the list as its overlaps allow.</summary>
+    private void Plan(IReadOnlyList<UiDrawCommand> commands)
+    {
+        runs.Clear();
+        var n = commands.Count;
+        if (next.Length < n)
+        {
+            next = new int[Math.Max(n, next.Length * 2)];
+            bounds = new Vector4[next.Length];
+        }
+        for (var i = 0; i < n; i++)
         {
             var c = commands[i];
             if (c.Color.A <= 0.001f || c.Rect.Z <= 0 || c.Rect.W <= 0)
                 continue;
-            if (c.Kind == UiDrawKind.Text)
-                DrawText(c);
+            next[i] = -1;
+            bounds[i] = Bounds(c);
+            var key = Key(c);
+            var into = -1;
+            for (var r = runs.Count - 1; r >= 0; r--)
+            {
+                if (runs[r].Key == key && key >= 0)
+                {
+                    into = r;
+                    break;
+                }
+                if (Overlaps(runs[r], bounds[i]))
+                    break;
+            }
+            if (into < 0)
+            {
+                runs.Add(new Run { Key = key, First = i, Last = i });
+            }
             else
-                DrawImage(c, screenHeight);
+            {
+                var run = runs[into];
+                next[run.Last] = i;
+                run.Last = i;
+                runs[into] = run;
+            }
         }
+    }
+
+    private bool Overlaps(in Run run, Vector4 b)
+    {
+        for (var i = run.First; i >= 0; i = next[i])
+        {
+            var a = bounds[i];
+            if (a.X < b.Z && b.X < a.Z && a.Y < b.W && b.Y < a.W)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The texture a command draws with (-1: a radial fill, which changes the shader and joins nothing).</summary>
+    private long Key(in UiDrawCommand c)
+    {
+        if (c.Kind == UiDrawKind.Text)
+            return fonts.Get(c.FontSize, c.Bold, c.Italic).Font.Texture.Id;
+        if (c.Filled && c.FillMethod == FillMethod.Radial360 && Math.Clamp(c.FillAmount, 0f, 1f) < 1f)
+            return -1;
+        // Flat rectangles draw with raylib's shapes texture (id 0 here); pictures with their own.
+        return c.Texture is null ? 0 : cache.Texture(c.Texture).Id;
+    }
+
+    /// <summary>Where a command may paint, as (left, top, right, bottom), with room for text that runs past its rectangle.</summary>
+    private static Vector4 Bounds(in UiDrawCommand c)
+    {
+        var r = c.Rect;
+        if (c.Kind == UiDrawKind.Text)
+        {
+            // Wrapped to the width, so only a word longer than the rectangle runs past it; lines may run past the height.
+            var lines = (c.Text?.AsSpan().Count('\n') ?? 0) + 1;
+            var block = lines * FontLibrary.LineHeight(c.FontSize);
+            var slack = Math.Max(0f, block - r.W) + c.FontSize;
+            return new Vector4(r.X - c.FontSize * 2f, r.Y - slack, r.X + r.Z + c.FontSize * 2f, r.Y + r.W + slack);
+        }
+        if (c.Rotation != 0f)
+        {
+            // Turned about its pivot: within the farthest corner's distance of it.
+            var pivot = new Vector2(r.X, r.Y) + c.Origin;
+            var reach = MathF.Max(MathF.Max(c.Origin.Length(), (c.Origin - new Vector2(r.Z, 0f)).Length()),
+                MathF.Max((c.Origin - new Vector2(0f, r.W)).Length(), (c.Origin - new Vector2(r.Z, r.W)).Length()));
+            return new Vector4(pivot.X - reach - 1f, pivot.Y - reach - 1f, pivot.X + reach + 1f, pivot.Y + reach + 1f);
+        }
+        return new Vector4(r.X - 1f, r.Y - 1f, r.X + r.Z + 1f, r.Y + r.W + 1f);
     }
 
     private void DrawImage(in UiDrawCommand c, int screenHeight)

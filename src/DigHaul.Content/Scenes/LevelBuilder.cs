@@ -177,6 +177,7 @@ internal static class LevelBuilder
         foreach (var surface in level.Surfaces)
             Surface(surface.Tag, LevelTerrain.At(surface.At), new Vector2(surface.Size[0], surface.Size[1]), surface.Heading, ground, surface.Tag == Tags.Sand ? sandMaterial : roadMaterial);
         SandPatches.Build(level, ground, prepared.Dug ?? ground, sandMaterial);
+        GroundEdges.Build(level, ground, Colour(s.Sand));
 
         Scenery.Water.Build(level);
         var standing = new List<MeshPart>();

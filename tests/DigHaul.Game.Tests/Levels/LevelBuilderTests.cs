@@ -56,4 +56,25 @@ public sealed class LevelBuilderTests
         Assert.True(ground.HeightAt(at.X, at.Z + 120f) < at.Y, "the bed lies under the water away from the road");
         Assert.Equal(0f, ground.HeightAt(at.X, at.Z), 0.01f);
     }
+
+    [Fact]
+    public void Roads_and_sand_fade_into_the_grass_through_a_strip_that_lies_on_the_ground_and_holds_nothing_up()
+    {
+        using var level = LevelFixture.Level(1);
+        var edges = GameObject.Find("Ground_Edges")!;
+        Assert.Null(edges.GetComponent<BoxCollider>());
+        var renderer = edges.GetComponent<Platform.Rendering.MeshRenderer>()!;
+        Assert.True(renderer.SharedMaterial!.IsTransparent);
+        var mesh = renderer.Mesh!;
+        var ground = GameObject.Find("Terrain")!.GetComponent<TerrainCollider>()!.HeightGrid!;
+        // Just over the ground, under a road's top; opaque at the surface's edge and clear at the grass end.
+        Assert.All(mesh.Positions, p => Assert.InRange(p.Y - ground.HeightAt(p.X, p.Z), 0.02f, 0.055f));
+        Assert.Contains(mesh.Colors!, c => c.A >= 0.7f);
+        Assert.Equal(mesh.VertexCount / 2, mesh.Colors!.Count(c => c.A == 0f));
+        Assert.All(Enumerable.Range(0, mesh.TriangleCount), t =>
+        {
+            var a = mesh.Positions[mesh.Indices[t * 3]];
+            Assert.True(System.Numerics.Vector3.Cross(mesh.Positions[mesh.Indices[t * 3 + 1]] - a, mesh.Positions[mesh.Indices[t * 3 + 2]] - a).Y > 0f, "faces up");
+        });
+    }
 }

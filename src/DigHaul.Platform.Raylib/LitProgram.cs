@@ -1,0 +1,69 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace DigHaul.Platform.Raylib;
+
+/// <summary>One build of the lit shader (for a number of shadow taps) and where its values go.</summary>
+internal sealed class LitProgram : IDisposable
+{
+    private LitProgram(Shader shader, int taps)
+    {
+        Shader = shader;
+        Taps = taps;
+        ViewProjection = RL.GetShaderLocation(shader, "viewProjection");
+        Normal = RL.GetShaderLocation(shader, "matNormal");
+        Uv = RL.GetShaderLocation(shader, "uvTransform");
+        Surface = RL.GetShaderLocation(shader, "surface");
+        Color = RL.GetShaderLocation(shader, "colDiffuse");
+        SunDirection = RL.GetShaderLocation(shader, "sunDirection");
+        SunColor = RL.GetShaderLocation(shader, "sunColor");
+        Ambient = RL.GetShaderLocation(shader, "ambient");
+        Fog = RL.GetShaderLocation(shader, "fog");
+        FogColor = RL.GetShaderLocation(shader, "fogColor");
+        Model = RL.GetShaderLocation(shader, "matModel");
+        GroundBounce = RL.GetShaderLocation(shader, "groundBounce");
+        SkyColor = RL.GetShaderLocation(shader, "skyColor");
+        ViewPosition = RL.GetShaderLocation(shader, "viewPosition");
+        LightVp = RL.GetShaderLocation(shader, "lightVp");
+        ShadowParams = RL.GetShaderLocation(shader, "shadowParams");
+        ShadowTaps = RL.GetShaderLocation(shader, "shadowTaps");
+        ShadowMap = RL.GetShaderLocation(shader, "shadowMap");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>Shadow lookups per pixel (0: the program has no shadow map at all).</summary>
+    public int Taps { get; }
+
+    public int ViewProjection { get; }
+    public int Normal { get; }
+    public int Uv { get; }
+    public int Surface { get; }
+    public int Color { get; }
+    public int SunDirection { get; }
+    public int SunColor { get; }
+    public int Ambient { get; }
+    public int Fog { get; }
+    public int FogColor { get; }
+    public int Model { get; }
+    public int GroundBounce { get; }
+    public int SkyColor { get; }
+    public int ViewPosition { get; }
+    public int LightVp { get; }
+    public int ShadowParams { get; }
+    public int ShadowTaps { get; }
+    public int ShadowMap { get; }
+
+    /// <summary>The program for <paramref name="taps"/> taps, or null when it does not compile here.</summary>
+    public static LitProgram? Load(int taps)
+    {
+        var shader = RL.LoadShaderFromMemory(Shaders.LitVertex(taps > 0), Shaders.LitFragment(taps));
+        if (RL.IsShaderValid(shader))
+            return new LitProgram(shader, taps);
+        if (shader.Id != 0)
+            RL.UnloadShader(shader);
+        return null;
+    }
+
+    public void Dispose() => RL.UnloadShader(Shader);
+}
