@@ -21,7 +21,10 @@ internal sealed unsafe class PlainLoop : IDisposable
     private readonly List<UiDrawCommand> ui = new();
     private readonly Func<List<UiDrawCommand>, int>? collectUi;
     private readonly Raylib_cs.Material material;
-    private readonly RenderTexture2D mapTarget;
+    // Two, as the game keeps them: the interface shows the picture finished in an earlier frame, so
+    // reading it never waits for the frame that draws the other.
+    private readonly RenderTexture2D[] mapTargets = new RenderTexture2D[2];
+    private int mapShown;
     private readonly int locUv, locSurface;
     private PlainDraw[] mainDraws = [];
     private PlainDraw[] mapDraws = [];
@@ -40,7 +43,8 @@ internal sealed unsafe class PlainLoop : IDisposable
         this.window = window;
         this.world = world;
         this.collectUi = collectUi;
-        mapTarget = RL.LoadRenderTexture(256, 256);
+        mapTargets[0] = RL.LoadRenderTexture(256, 256);
+        mapTargets[1] = RL.LoadRenderTexture(256, 256);
         material = RL.LoadMaterialDefault();
         material.Shader = window.Scene.LitShader;
         locUv = RL.GetShaderLocation(material.Shader, "uvTransform");
@@ -109,9 +113,10 @@ internal sealed unsafe class PlainLoop : IDisposable
     public void Frame()
     {
         RL.BeginDrawing();
-        if (frames++ % mapInterval == 0 && mapDraws.Length > 0)
+        var mapDrawn = frames++ % mapInterval == 0 && mapDraws.Length > 0;
+        if (mapDrawn)
         {
-            RL.BeginTextureMode(mapTarget);
+            RL.BeginTextureMode(mapTargets[1 - mapShown]);
             RL.ClearBackground(mapClear);
             DrawMeshes(mapDraws, mapView, mapProjection);
             RL.EndTextureMode();
@@ -132,7 +137,7 @@ internal sealed unsafe class PlainLoop : IDisposable
             }
             else if (c.Texture is RenderTexture)
             {
-                RL.DrawTexturePro(mapTarget.Texture, new Rectangle(0, 0, 256, -256), rect, Vector2.Zero, 0, tint);
+                RL.DrawTexturePro(mapTargets[mapShown].Texture, new Rectangle(0, 0, 256, -256), rect, Vector2.Zero, 0, tint);
             }
             else if (c.Texture is { } t)
             {
@@ -145,6 +150,8 @@ internal sealed unsafe class PlainLoop : IDisposable
             }
         }
         RL.EndDrawing();
+        if (mapDrawn)
+            mapShown = 1 - mapShown;
     }
 
     private void DrawMeshes(PlainDraw[] draws, Matrix4x4 view, Matrix4x4 projection)
@@ -175,7 +182,8 @@ internal sealed unsafe class PlainLoop : IDisposable
 
     public void Dispose()
     {
-        RL.UnloadRenderTexture(mapTarget);
+        RL.UnloadRenderTexture(mapTargets[0]);
+        RL.UnloadRenderTexture(mapTargets[1]);
         // The material's shader belongs to the window; free the material's maps alone.
         RL.MemFree(material.Maps);
         RL.MemFree(indexMarker);
