@@ -189,7 +189,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // The sky goes in after the solid things, before the see-through ones that blend over it.
         var seeThrough = items.Count;
-        while (seeThrough > 0 && IsSeeThrough(items[seeThrough - 1].Renderer))
+        while (seeThrough > 0 && RenderWorld.IsTransparent(items[seeThrough - 1].Renderer))
             seeThrough--;
 
         Rlgl.EnableDepthTest();
@@ -258,16 +258,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableShader(program.Shader.Id);
     }
 
-    private static bool IsSeeThrough(MeshRenderer r)
-    {
-        for (var i = 0; i < r.MaterialCount; i++)
-        {
-            if (r.MaterialAt(i) is { IsTransparent: true })
-                return true;
-        }
-        return false;
-    }
-
     private struct DrawState
     {
         public int Culling;
@@ -277,15 +267,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>True for a solid renderer whose bounds lie outside the sun's box on every side that the map covers.</summary>
     private static bool BeyondShadows(in DrawItem item, in ShadowFrame frame)
     {
-        var renderer = item.Renderer;
-        if (IsSeeThrough(renderer))
+        if (RenderWorld.IsTransparent(item.Renderer))
             return false;
-        var mesh = renderer.Mesh!;
-        var m = item.World;
-        var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, m);
-        var scale = MathF.Sqrt(Math.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), Math.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
-        var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
-        var p = Vector3.Transform(centre, frame.LightView);
+        var radius = item.Radius;
+        var p = Vector3.Transform(item.Centre, frame.LightView);
         var r = frame.Radius + radius;
         return MathF.Abs(p.X) > r || MathF.Abs(p.Y) > r || p.Z > frame.Depth + radius;
     }

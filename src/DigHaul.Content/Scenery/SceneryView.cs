@@ -50,7 +50,7 @@ public sealed class SceneryView : Behaviour
         if (chosen.Length != Nodes.Length)
             chosen = new bool[Nodes.Length];
         Array.Clear(chosen);
-        Planes(viewProjection, planes);
+        RenderWorld.ExtractPlanes(viewProjection, planes);
         foreach (var root in Roots)
             Visit(root);
         for (var i = 0; i < Nodes.Length; i++)
@@ -108,26 +108,5 @@ public sealed class SceneryView : Behaviour
         }
         var (first, last) = CellFacing.Runs[seen];
         slots[0] = f.Span(first, last);
-    }
-
-    /// <summary>The six planes of the view volume, normals inwards, for row vectors (clip = v * M).</summary>
-    private static void Planes(in Matrix4x4 m, Vector4[] into)
-    {
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        into[0] = c4 + c1;
-        into[1] = c4 - c1;
-        into[2] = c4 + c2;
-        into[3] = c4 - c2;
-        into[4] = c4 + c3;
-        into[5] = c4 - c3;
-        for (var i = 0; i < 6; i++)
-        {
-            var n = new Vector3(into[i].X, into[i].Y, into[i].Z).Length();
-            if (n > 0)
-                into[i] /= n;
-        }
     }
 }

@@ -4,7 +4,8 @@ using DigHaul.Platform.UI;
 namespace DigHaul.Platform.Rendering;
 
 /// <summary>One renderer to draw for one camera, with its world matrix and distance from the camera.</summary>
-public readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 World, float Distance);
+/// <summary>A renderer to draw, where, and the sphere round it in the world (for culling, found once).</summary>
+public readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 World, float Distance, Vector3 Centre, float Radius);
 
 /// <summary>Something that adds interface draw commands over the 3D view each frame.</summary>
 public interface IUiDrawSource
@@ -126,15 +127,13 @@ public sealed class RenderWorld : EngineSystem
             if (r.Mesh is not { } mesh || !camera.DrawsLayer(r.GameObject.Layer))
                 continue;
             var world = physics is null ? r.Transform.LocalToWorld : physics.DrawMatrix(r.Transform);
-            var localCentre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
-            var centre = Vector3.Transform(localCentre, world);
-            var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * MaxScale(world);
+            var (centre, radius) = WorldSphere(mesh, world);
             if (!InsideView(centre, radius))
                 continue;
             var distance = Vector3.Distance(cameraPosition, centre);
             if (small.TooSmall(radius, distance))
                 continue;
-            var item = new DrawItem(r, world, distance);
+            var item = new DrawItem(r, world, distance, centre, radius);
             // See-through items wait aside and follow every solid one, so no solid item is inserted in the middle of the list.
             if (IsTransparent(r))
                 seeThrough.Add(item);
@@ -186,7 +185,8 @@ public sealed class RenderWorld : EngineSystem
         }
     }
 
-    private static bool IsTransparent(MeshRenderer r)
+    /// <summary>True when any of the renderer's materials is see-through.</summary>
+    public static bool IsTransparent(MeshRenderer r)
     {
         for (var i = 0; i < r.MaterialCount; i++)
         {
@@ -199,6 +199,10 @@ public sealed class RenderWorld : EngineSystem
     // A comparison held once: sorting by an IComparer makes a new delegate on every call.
     private static readonly Comparison<DrawItem> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
     private static readonly Comparison<DrawItem> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
+
+    /// <summary>The sphere round a mesh's bounds placed by <paramref name="world"/>.</summary>
+    public static (Vector3 Centre, float Radius) WorldSphere(Assets.Mesh mesh, in Matrix4x4 world) =>
+        (Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world), (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * MaxScale(world));
 
     private static float MaxScale(in Matrix4x4 m)
     {
@@ -219,7 +223,7 @@ public sealed class RenderWorld : EngineSystem
     }
 
     /// <summary>The six planes of the view volume, normals inwards, for row vectors (clip = v * M).</summary>
-    private static void ExtractPlanes(in Matrix4x4 m, Vector4[] into)
+    public static void ExtractPlanes(in Matrix4x4 m, Vector4[] into)
     {
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);

@@ -79,14 +79,13 @@ public static class ShadowView
             if (r.Mesh is not { } mesh || ((cullingMask >> r.GameObject.Layer) & 1) == 0 || !Casts(r))
                 continue;
             var m = physics is null ? r.Transform.LocalToWorld : physics.DrawMatrix(r.Transform);
-            var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, m);
-            var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * MaxScale(m);
+            var (centre, radius) = RenderWorld.WorldSphere(mesh, m);
             if (radius > LargestCaster)
                 continue;
             var p = Vector3.Transform(centre, frame.LightView);
             if (MathF.Abs(p.X) > r2 + radius || MathF.Abs(p.Y) > r2 + radius || p.Z < -radius || p.Z > frame.Depth + radius)
                 continue;
-            into.Add(new DrawItem(r, m, p.Z));
+            into.Add(new DrawItem(r, m, p.Z, centre, radius));
         }
     }
 
@@ -107,13 +106,5 @@ public static class ShadowView
             any = true;
         }
         return any;
-    }
-
-    private static float MaxScale(in Matrix4x4 m)
-    {
-        var x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
-        var y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
-        var z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
-        return MathF.Sqrt(Math.Max(x, Math.Max(y, z)));
     }
 }
