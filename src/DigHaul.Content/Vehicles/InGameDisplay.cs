@@ -21,11 +21,12 @@ public static class InGameDisplay
     /// <summary>What the display hands to the gauges.</summary>
     public sealed record Parts(Canvas Canvas, RectTransform Fuel_Hand, Image Health_Bar, Blink_Script Fuel_Blink, Blink_Script Health_Blink, RawImage Minimap, Text Help);
 
-    /// <summary>The truck's keys, as the help line shows them while the truck is driven.</summary>
-    public const string TruckKeys = "TRUCK   S forward   A / D steer\nW brake / reverse";
+    /// <summary>The truck's keys, as the help line shows them while the truck is driven (each {Action} becomes its bound key).</summary>
+    public const string TruckKeys = "TRUCK   {TruckForward} forward   {TruckLeft} / {TruckRight} steer\n{TruckBrake} brake / reverse";
 
     /// <summary>The excavator's keys: driving, the boom and the hand brake.</summary>
-    public const string ExcavatorKeys = "EXCAVATOR   \u2191 / \u2193 drive   \u2190 / \u2192 steer\nR / F arm   Q / E swing   T / G bucket\nH hand brake (in a work zone)";
+    public const string ExcavatorKeys = "EXCAVATOR   {ExcavatorForward} / {ExcavatorReverse} drive   {ExcavatorLeft} / {ExcavatorRight} steer\n"
+        + "{ArmUp} / {ArmDown} arm   {SwingLeft} / {SwingRight} swing   {WristCurl} / {WristDump} bucket\n{HandBrake} hand brake (in a work zone)";
 
     /// <summary>
     /// Where the key help goes: with the key strip just above it on the left, low in the view,
@@ -94,6 +95,11 @@ public sealed class KeyHelp : Behaviour
     // The last joined line and what it was made of, so an unchanged line is not joined anew every frame.
     private string? joinedKeys, joinedExtra, joined;
 
+    // The key lines with the keys bound now, made again only when the bindings change.
+    private Game.Controls.Bindings? filledFrom;
+    private int filledVersion;
+    private string truckKeys = "", excavatorKeys = "";
+
     protected override void Awake() => text = GetComponent<Text>()!;
 
     protected override void LateUpdate()
@@ -105,8 +111,16 @@ public sealed class KeyHelp : Behaviour
             excavators = GameObject.FindObjectsOfType<Excavator_Movement>(includeInactive: true);
             lookedAt = Clock.Time;
         }
-        var keys = excavators.Exists(e => e is { IsAlive: true, IsActiveAndEnabled: true }) ? InGameDisplay.ExcavatorKeys
-            : trucks.Exists(t => t is { IsAlive: true, IsActiveAndEnabled: true }) ? InGameDisplay.TruckKeys
+        var bindings = Game.Controls.Bindings.Current;
+        if (!ReferenceEquals(bindings, filledFrom) || bindings.Version != filledVersion)
+        {
+            filledFrom = bindings;
+            filledVersion = bindings.Version;
+            truckKeys = Game.Controls.KeyNames.Fill(InGameDisplay.TruckKeys, bindings);
+            excavatorKeys = Game.Controls.KeyNames.Fill(InGameDisplay.ExcavatorKeys, bindings);
+        }
+        var keys = excavators.Exists(e => e is { IsAlive: true, IsActiveAndEnabled: true }) ? excavatorKeys
+            : trucks.Exists(t => t is { IsAlive: true, IsActiveAndEnabled: true }) ? truckKeys
             : null;
         var line = keys is null ? Extra ?? "" : Extra is null ? keys : Joined(keys, Extra);
         if (text.Value != line)
