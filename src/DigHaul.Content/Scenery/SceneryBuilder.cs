@@ -51,10 +51,10 @@ internal static class SceneryBuilder
         var roadTop = RoadTop + 0.01f * Math.Max(0, level.Roads.Count - 1);
         foreach (var spec in level.Scenery)
             SceneryKits.Add(spec, ground.HeightAt(spec.At[0], spec.At[1]), roadTop, parts);
-        var (levels, mapMeshes) = Split(parts.Coloured);
+        var (near, far, mapMeshes) = Split(parts);
         // Too big to throw a shadow before it was split; it stays that way, so the town looks the same.
         var scenery = new Material("scenery", Color.White) { CastsShadows = false };
-        Tree(root, levels, scenery);
+        Tree(root, near, far, scenery);
         Draw(root, "Scenery_Map", mapMeshes, scenery, Scenes.LevelBuilder.MinimapLayer);
         Draw(root, "Scenery_Junctions", MeshBuilder.Merge(parts.Asphalt, "junctions"), asphalt, 0);
         foreach (var solid in parts.Solids)
@@ -76,48 +76,90 @@ internal static class SceneryBuilder
     public const int Levels = 3;
 
     /// <summary>
-    /// The kits' coloured parts by cells for the main view, at each of the tree's sizes of cell
-    /// (the wide triangles, the same at every size, with the smallest), and their upward faces
-    /// of some size in one piece for the minimap.
+    /// The kits' parts by cells for the main view, at each of the tree's sizes of cell (the wide
+    /// triangles, the same at every size, with the smallest): once with the pieces' near looks,
+    /// each cell knowing the largest detail its far look leaves out, and once with their far
+    /// looks, in cells of the same places (no wide ones: those are the near ones). The ground
+    /// parts are split triangle by triangle, each piece kept whole in the cell of its origin, so
+    /// a piece's two looks always fall in the same cell. Last, the near parts' upward faces of
+    /// some size in one piece for the minimap.
     /// </summary>
-    public static (IReadOnlyList<CellMesh>[] Levels, IReadOnlyList<Mesh> Map) Split(IEnumerable<MeshPart> parts)
+    public static (IReadOnlyList<CellMesh>[] Near, IReadOnlyList<CellMesh>[] Far, IReadOnlyList<Mesh> Map) Split(SceneryParts parts)
     {
-        var levels = new SceneryCells[Levels];
+        var near = new SceneryCells[Levels];
+        var far = new SceneryCells[Levels];
         for (var k = 0; k < Levels; k++)
-            levels[k] = new SceneryCells(CellSize * (1 << k), "scenery", wideSpan: CellSize, facing: true);
+        {
+            near[k] = new SceneryCells(CellSize * (1 << k), "scenery", wideSpan: CellSize, facing: true);
+            far[k] = new SceneryCells(CellSize * (1 << k), "scenery_far", wideSpan: CellSize, facing: true);
+        }
         // The cross product of a triangle's edges is twice its area: its y, twice the area it covers seen from above.
         var map = new SceneryCells(float.PositiveInfinity, "scenery_map", normal => normal.Y > 2f * SmallestOnMap);
-        foreach (var part in parts)
+        foreach (var part in parts.Ground)
         {
-            foreach (var level in levels)
-                level.Add(part);
+            for (var k = 0; k < Levels; k++)
+            {
+                near[k].Add(part);
+                far[k].Add(part);
+            }
             map.Add(part);
         }
-        var cells = new IReadOnlyList<CellMesh>[Levels];
+        foreach (var piece in parts.Pieces)
+        {
+            var at = piece.Near.Transform.Translation;
+            for (var k = 0; k < Levels; k++)
+            {
+                near[k].AddWhole(piece.Near, at, piece.Detail);
+                if (piece.Far is { } look)
+                    far[k].AddWhole(look, at, 0f);
+            }
+            map.Add(piece.Near);
+        }
+        var nearCells = new IReadOnlyList<CellMesh>[Levels];
+        var farCells = new IReadOnlyList<CellMesh>[Levels];
         for (var k = 0; k < Levels; k++)
-            cells[k] = [.. levels[k].Cells().Where(c => k == 0 || !c.Wide)];
-        return (cells, map.Meshes());
+        {
+            nearCells[k] = [.. near[k].Cells().Where(c => k == 0 || !c.Wide)];
+            farCells[k] = [.. far[k].Cells().Where(c => !c.Wide)];
+        }
+        return (nearCells, farCells, map.Meshes());
     }
 
-    /// <summary>The cells' renderers on the ground layer, linked into the tree that <see cref="SceneryView"/> walks; at first only the largest cells draw.</summary>
-    private static void Tree(GameObject root, IReadOnlyList<CellMesh>[] levels, Material material)
+    /// <summary>
+    /// The cells' renderers on the ground layer, near and far looks, linked into the tree that
+    /// <see cref="SceneryView"/> walks; at first only the largest cells draw, near. A cell whose
+    /// pieces leave nothing out far away has no far look.
+    /// </summary>
+    private static void Tree(GameObject root, IReadOnlyList<CellMesh>[] levels, IReadOnlyList<CellMesh>[] farLevels, Material material)
     {
         var nodes = new List<SceneryNode>();
         var below = new Dictionary<(int, int), int>();
         for (var k = 0; k < levels.Length; k++)
         {
             var here = new Dictionary<(int, int), int>();
+            var farHere = farLevels[k].ToLookup(c => (c.X, c.Z));
             foreach (var group in levels[k].Where(c => !c.Wide).GroupBy(c => (c.X, c.Z)))
             {
-                var renderers = group.Select(c => Renderer(root, c, material, k == levels.Length - 1)).ToArray();
+                var renderers = group.Select(c => Renderer(root, c, material, k == levels.Length - 1, "Scenery_Cell")).ToArray();
+                var detail = group.Max(c => c.Detail);
+                var far = detail > 0f ? farHere[group.Key].ToArray() : [];
                 var min = new Vector3(float.MaxValue);
                 var max = new Vector3(float.MinValue);
-                foreach (var c in group)
+                foreach (var c in group.Concat(far))
                 {
                     min = Vector3.Min(min, c.Mesh.BoundsMin);
                     max = Vector3.Max(max, c.Mesh.BoundsMax);
                 }
-                var node = new SceneryNode { Renderers = renderers, Facings = [.. group.Select(c => c.Facing!)], Centre = (min + max) / 2f, Extent = (max - min) / 2f };
+                var node = new SceneryNode
+                {
+                    Renderers = renderers,
+                    Facings = [.. group.Select(c => c.Facing!)],
+                    FarRenderers = [.. far.Select(c => Renderer(root, c, material, false, "Scenery_Far"))],
+                    FarFacings = [.. far.Select(c => c.Facing!)],
+                    Detail = detail,
+                    Centre = (min + max) / 2f,
+                    Extent = (max - min) / 2f,
+                };
                 foreach (var (key, child) in below)
                 {
                     if ((key.Item1 >> 1, key.Item2 >> 1) == group.Key)
@@ -129,15 +171,15 @@ internal static class SceneryBuilder
             below = here;
         }
         foreach (var wide in levels[0].Where(c => c.Wide))
-            Renderer(root, wide, material, true).SubMeshes = [wide.Facing!.All];
+            Renderer(root, wide, material, true, "Scenery_Cell").SubMeshes = [wide.Facing!.All];
         var view = root.AddComponent<SceneryView>();
         view.Nodes = [.. nodes];
         view.Roots = [.. below.Values];
     }
 
-    private static MeshRenderer Renderer(GameObject root, CellMesh cell, Material material, bool enabled)
+    private static MeshRenderer Renderer(GameObject root, CellMesh cell, Material material, bool enabled, string name)
     {
-        var o = new GameObject("Scenery_Cell", root.Transform) { Layer = LevelHub.GroundLayer };
+        var o = new GameObject(name, root.Transform) { Layer = LevelHub.GroundLayer };
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = cell.Mesh;
         // One range of the index list, which SceneryView moves to leave out the walls seen from behind.

@@ -78,8 +78,11 @@ public sealed class CellFacing
     }
 }
 
-/// <summary>One cell's mesh: the cell it covers (in cells of its own size) and, when kept, its triangles by facing.</summary>
-public readonly record struct CellMesh(Mesh Mesh, int X, int Z, bool Wide, CellFacing? Facing);
+/// <summary>
+/// One cell's mesh: the cell it covers (in cells of its own size), when kept its triangles by
+/// facing, and the largest detail that the parts in it left out (see <see cref="SceneryCells.AddWhole(MeshPart, Vector3, float)"/>).
+/// </summary>
+public readonly record struct CellMesh(Mesh Mesh, int X, int Z, bool Wide, CellFacing? Facing, float Detail = 0f);
 
 /// <summary>
 /// Gathers world-space geometry into square cells on the ground, one mesh (or more, past 16-bit
@@ -122,12 +125,25 @@ public sealed class SceneryCells
     public int TriangleCount { get; private set; }
 
     /// <summary>Splits <paramref name="part"/>'s triangles among the cells their centres fall in.</summary>
-    public void Add(MeshPart part) => Add(part, whole: false);
+    public void Add(MeshPart part) => Add(part, null);
 
     /// <summary>Puts all of <paramref name="part"/> in the cell of its bounds' centre (a prop stays in one piece).</summary>
-    public void AddWhole(MeshPart part) => Add(part, whole: true);
+    public void AddWhole(MeshPart part) =>
+        AddWhole(part, Vector3.Transform((part.Mesh.BoundsMin + part.Mesh.BoundsMax) * 0.5f, part.Transform), 0f);
 
-    private void Add(MeshPart part, bool whole)
+    /// <summary>
+    /// Puts all of <paramref name="part"/> in the cell of <paramref name="at"/>, so that two looks
+    /// of one object given the same point always share a cell; <paramref name="detail"/> is the
+    /// size of the largest detail the part leaves out, the cell keeping the largest of its parts'.
+    /// </summary>
+    public void AddWhole(MeshPart part, Vector3 at, float detail)
+    {
+        var cell = CellOf(at, 0f, 0f);
+        cell.Detail = Math.Max(cell.Detail, detail);
+        Add(part, cell);
+    }
+
+    private void Add(MeshPart part, Batch? wholeCell)
     {
         var mesh = part.Mesh;
         var n = mesh.VertexCount;
@@ -142,7 +158,6 @@ public sealed class SceneryCells
             var normal = Vector3.TransformNormal(mesh.Normals[i], part.Transform);
             worldNormals[i] = normal.LengthSquared() > 0f ? Vector3.Normalize(normal) : normal;
         }
-        var wholeCell = whole ? CellOf(Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, part.Transform), 0f, 0f) : null;
         var indices = mesh.Indices;
         for (var t = 0; t < indices.Length; t += 3)
         {
@@ -200,6 +215,8 @@ public sealed class SceneryCells
         private readonly List<(Mesh Mesh, CellFacing? Facing)> done = new();
         private readonly Dictionary<int, ushort> placed = new();
         private bool shiny;
+
+        public float Detail { get; set; }
 
         /// <summary>Adds a triangle of the current part; true when it is the part's first here.</summary>
         public bool Triangle(in MeshPart part, int a, int b, int c, Vector3[] world, Vector3[] worldNormals, Vector3 face)
@@ -296,7 +313,7 @@ public sealed class SceneryCells
         {
             Flush();
             foreach (var (mesh, f) in done)
-                into.Add(new CellMesh(mesh, x, z, isWide, f));
+                into.Add(new CellMesh(mesh, x, z, isWide, f, Detail));
             done.Clear();
         }
     }

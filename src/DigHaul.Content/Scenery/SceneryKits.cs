@@ -8,10 +8,24 @@ namespace DigHaul.Content.Scenery;
 /// <summary>A solid box of a piece of scenery, in world space: a building, a stack of containers, a quay's kerb.</summary>
 public readonly record struct SceneryBox(Vector3 Centre, Vector3 Size, float Heading);
 
-/// <summary>What one piece of a kit adds to the level: coloured parts, asphalt parts and solid boxes, all in world space.</summary>
+/// <summary>
+/// One object of a kit, kept whole in the cell of its origin: the mesh drawn near the camera,
+/// the simpler one drawn far away (null: nothing far away), and the size of the largest detail
+/// the simple one leaves out, from which the view works out where the swap cannot be seen.
+/// </summary>
+public readonly record struct SceneryPiece(MeshPart Near, MeshPart? Far, float Detail);
+
+/// <summary>What one piece of a kit adds to the level: ground slabs, objects, asphalt parts and solid boxes, all in world space.</summary>
 public sealed class SceneryParts
 {
-    public List<MeshPart> Coloured { get; } = new();
+    /// <summary>Slabs and plain boxes that look the same from any distance (paving, concrete, water, a hull).</summary>
+    public List<MeshPart> Ground { get; } = new();
+
+    /// <summary>Objects with a near and a far look: houses, container stacks, lamps.</summary>
+    public List<SceneryPiece> Pieces { get; } = new();
+
+    /// <summary>Everything drawn near the camera: the ground parts, then the pieces' near meshes.</summary>
+    public IEnumerable<MeshPart> Coloured => Ground.Concat(Pieces.Select(p => p.Near));
 
     /// <summary>Parts drawn with the road's asphalt (the middle of a junction).</summary>
     public List<MeshPart> Asphalt { get; } = new();
@@ -147,12 +161,16 @@ public static class SceneryKits
         public float Height => Floors * Storey + 0.8f;
     }
 
+    /// <summary>The tallest band of the upper floors' windows, which a far house paints into its walls.</summary>
+    public const float WindowBand = 1f;
+
     /// <summary>
     /// One house as a single mesh of outward faces only: a shop window round the ground floor and
     /// a band of windows on each floor above, laid just proud of the walls (and drawn first, so
     /// the wall behind them fails the depth test), then the walls and a parapet round the roof.
     /// No bottoms, no hidden tops, and no window bands where <paramref name="covered"/> says the
-    /// neighbour hides that side (its height, per side: -x, +x, -z, +z).
+    /// neighbour hides that side (its height, per side: -x, +x, -z, +z). Far away it is a plain
+    /// box, each wall the mean colour of its facade, windows and parapet, with the shop windows kept.
     /// </summary>
     private static void Building(Placement place, House house, float[] covered)
     {
@@ -161,44 +179,65 @@ public static class SceneryKits
         var b = new MeshBuilder("house");
         Ring(b, half + new Vector2(0.05f), 0.6f, 2.6f, ShopGlass, covered);
         for (var f = 1; f < house.Floors; f++)
-            Ring(b, half + new Vector2(0.04f), f * Storey + 1f, f * Storey + 2f, Glass, covered);
+            Ring(b, half + new Vector2(0.04f), f * Storey + WindowBand, f * Storey + 2f * WindowBand, Glass, covered);
         Ring(b, half, -0.4f, height, house.Facade, null);
         var roof = Shade(house.Facade, 0.7f);
         var rim = half + new Vector2(0.15f);
         Ring(b, rim, height, height + 0.5f, roof, null);
         var top = height + 0.5f;
         b.AddFlatQuad(new(-rim.X, top, -rim.Y), new(rim.X, top, -rim.Y), new(rim.X, top, rim.Y), new(-rim.X, top, rim.Y), new Vector3(0f, height, 0f), roof);
-        place.Part(b.ToMesh(), new Vector3(house.At.X, 0f, house.At.Y), 0f);
+
+        // As wide as the parapet, so it covers everything the near house shows and no sky peeps past a corner.
+        var far = new MeshBuilder("house_far");
+        Ring(far, rim + new Vector2(0.05f), 0.6f, 2.6f, ShopGlass, covered);
+        for (var side = 0; side < 4; side++)
+        {
+            // Seen from the street the windows and the wall between them blur into one colour.
+            var from = Math.Min(Math.Max(covered[side], 2.6f), height);
+            var glass = 0f;
+            for (var f = 1; f < house.Floors; f++)
+                glass += Math.Max(0f, f * Storey + 2f * WindowBand - Math.Max(from, f * Storey + WindowBand));
+            var facade = from < height ? Mix(house.Facade, Glass, glass / (height - from)) : house.Facade;
+            var wall = Mix(facade, roof, (top - height) / (top - from));
+            Wall(far, -rim, rim, -0.4f, top, side, wall);
+        }
+        far.AddFlatQuad(new(-rim.X, top, -rim.Y), new(rim.X, top, -rim.Y), new(rim.X, top, rim.Y), new(-rim.X, top, rim.Y), new Vector3(0f, height, 0f), roof);
+        place.Piece(b.ToMesh(), far.ToMesh(), WindowBand, new Vector3(house.At.X, 0f, house.At.Y));
         place.Solid(new Vector3(house.Footprint.X, height + 0.4f, house.Footprint.Y), new Vector3(house.At.X, -0.4f, house.At.Y));
     }
 
     /// <summary>The four upright faces of a box of half size <paramref name="half"/> from <paramref name="y0"/> to <paramref name="y1"/>, skipping a side whose band lies under its neighbour's roof.</summary>
     private static void Ring(MeshBuilder b, Vector2 half, float y0, float y1, Color colour, float[]? covered)
     {
-        var centre = new Vector3(0f, (y0 + y1) / 2f, 0f);
         for (var side = 0; side < 4; side++)
         {
-            if (covered is not null && y1 <= covered[side])
-                continue;
-            var sign = side % 2 == 0 ? -1f : 1f;
-            if (side < 2)
-            {
-                var x = sign * half.X;
-                b.AddFlatQuad(new(x, y0, -half.Y), new(x, y0, half.Y), new(x, y1, half.Y), new(x, y1, -half.Y), centre, colour);
-            }
-            else
-            {
-                var z = sign * half.Y;
-                b.AddFlatQuad(new(-half.X, y0, z), new(half.X, y0, z), new(half.X, y1, z), new(-half.X, y1, z), centre, colour);
-            }
+            if (covered is null || y1 > covered[side])
+                Wall(b, -half, half, y0, y1, side, colour);
         }
     }
 
+    /// <summary>One upright face of the box from <paramref name="min"/> to <paramref name="max"/> (x, z) and <paramref name="y0"/> to <paramref name="y1"/>: side 0 -x, 1 +x, 2 -z, 3 +z.</summary>
+    private static void Wall(MeshBuilder b, Vector2 min, Vector2 max, float y0, float y1, int side, Color colour)
+    {
+        var centre = new Vector3((min.X + max.X) / 2f, (y0 + y1) / 2f, (min.Y + max.Y) / 2f);
+        if (side < 2)
+        {
+            var x = side == 0 ? min.X : max.X;
+            b.AddFlatQuad(new(x, y0, min.Y), new(x, y0, max.Y), new(x, y1, max.Y), new(x, y1, min.Y), centre, colour);
+        }
+        else
+        {
+            var z = side == 2 ? min.Y : max.Y;
+            b.AddFlatQuad(new(min.X, y0, z), new(max.X, y0, z), new(max.X, y1, z), new(min.X, y1, z), centre, colour);
+        }
+    }
+
+    /// <summary>A street lamp: a pole under a pixel wide far away, so only the near view draws it.</summary>
     private static void Lamp(Placement place, Vector2 at, float outward)
     {
-        place.Part(MeshBuilder.Cylinder(0.12f, 6f, 6, Axis.Y, Dark), new Vector3(at.X, 3.15f, at.Y), 0f);
+        place.Piece(MeshBuilder.Cylinder(0.12f, 6f, 6, Axis.Y, Dark), null, 0.25f, new Vector3(at.X, 3.15f, at.Y));
         var arm = Heading(outward) * 0.8f;
-        place.Part(MeshBuilder.Box(new Vector3(0.2f, 0.25f, 1.6f), Vector3.Zero, new Color(0.95f, 0.92f, 0.75f)), new Vector3(at.X + arm.X, 6.1f, at.Y + arm.Y), outward);
+        place.Piece(MeshBuilder.Box(new Vector3(0.2f, 0.25f, 1.6f), Vector3.Zero, new Color(0.95f, 0.92f, 0.75f)), null, 0.25f, new Vector3(at.X + arm.X, 6.1f, at.Y + arm.Y), outward);
         place.Solid(new Vector3(0.3f, 6f, 0.3f), new Vector3(at.X, 0.15f, at.Y));
     }
 
@@ -212,7 +251,8 @@ public static class SceneryKits
         place.Asphalt(new Vector3(size.X, 0.1f, size.Y), new Vector3(0f, top - 0.1f, 0f));
         const float bar = 0.55f;
         const float length = 2.6f;
-        // The bars are paint on the asphalt: only their tops show, one quad each, in one mesh.
+        // The bars are paint on the asphalt: only their tops show, one quad each, in one mesh. Far
+        // away, seen along the ground, a bar is well under a pixel deep, so it is left out there.
         var zebra = new MeshBuilder("zebra");
         for (var side = 0; side < 4; side++)
         {
@@ -229,7 +269,7 @@ public static class SceneryKits
             }
         }
         if (zebra.VertexCount > 0)
-            place.Part(zebra.ToMesh(), Vector3.Zero, 0f);
+            place.Piece(zebra.ToMesh(), null, bar, Vector3.Zero);
     }
 
     private static readonly Color[] Sheds =
@@ -270,7 +310,9 @@ public static class SceneryKits
                 place.Ends(new Vector3(3.2f, 3.6f, depth + 0.1f), new Vector3(cx + d, 0f, 0f), Dark);
                 place.Ends(new Vector3(3.4f, 0.3f, depth + 0.14f), new Vector3(cx + d, 3.6f, 0f), new Color(0.9f, 0.7f, 0.15f));
             }
-            place.Box(new Vector3(width + 0.06f, 0.7f, depth + 0.06f), new Vector3(cx, wall - 1.2f, 0f), Glass);
+            var band = new MeshBuilder("band");
+            Ring(band, new Vector2(width + 0.06f, depth + 0.06f) / 2f, 0f, 0.7f, Glass, null);
+            place.Part(band.ToMesh(), new Vector3(cx, wall - 1.2f, 0f), 0f);
             x += span;
         }
     }
@@ -279,10 +321,9 @@ public static class SceneryKits
     private static void Yard(Placement place, Vector2 size, Random rng)
     {
         place.Box(new Vector3(size.X, 0.12f, size.Y), new Vector3(0f, -0.08f, 0f), Concrete);
-        const float length = 6.1f;
-        const float width = 2.45f;
-        const float height = 2.6f;
-        const float pitchX = length + 0.6f;
+        var length = Container.X;
+        var width = Container.Y;
+        var pitchX = length + 0.6f;
         const float rowsPerBay = 3;
         const float aisle = 4.5f;
         var bay = rowsPerBay * (width + 0.15f) + aisle;
@@ -293,9 +334,10 @@ public static class SceneryKits
         var x0 = -columns * pitchX / 2f + pitchX / 2f;
         var z0 = -(bays * bay - aisle) / 2f;
         // Each stack's colours bottom to top, by bay, row and column (none where a gap is left).
-        var stacks = new Color[bays, (int)rowsPerBay, columns][];
+        var stacks = new Color[bays][,][];
         for (var b = 0; b < bays; b++)
         {
+            stacks[b] = new Color[(int)rowsPerBay, columns][];
             for (var r = 0; r < rowsPerBay; r++)
             {
                 for (var c = 0; c < columns; c++)
@@ -303,45 +345,91 @@ public static class SceneryKits
                     if (rng.NextDouble() < 0.12)
                         continue;
                     var high = 1 + rng.Next(4);
-                    stacks[b, r, c] = Enumerable.Range(0, high).Select(_ => Boxes[rng.Next(Boxes.Length)]).ToArray();
+                    stacks[b][r, c] = Enumerable.Range(0, high).Select(_ => Boxes[rng.Next(Boxes.Length)]).ToArray();
                 }
             }
         }
-        // A stack is one mesh: its containers' sides end to end and one lid on top. The long
-        // sides that face the next row across its narrow gap are left out where that stack
-        // stands as high, since nothing can see between them.
-        var yard = new MeshBuilder("containers");
-        var half = new Vector2(length / 2f, width / 2f);
         for (var b = 0; b < bays; b++)
-        {
-            for (var r = 0; r < rowsPerBay; r++)
-            {
-                var z = z0 + b * bay + r * (width + 0.15f) + width / 2f;
-                for (var c = 0; c < columns; c++)
-                {
-                    if (stacks[b, r, c] is not { } colours)
-                        continue;
-                    var x = x0 + c * pitchX;
-                    var behind = r > 0 ? stacks[b, r - 1, c]?.Length ?? 0 : 0;
-                    var ahead = r + 1 < rowsPerBay ? stacks[b, r + 1, c]?.Length ?? 0 : 0;
-                    var top = colours.Length * height - 0.06f;
-                    for (var k = 0; k < colours.Length; k++)
-                    {
-                        var y0 = k * height;
-                        var y1 = k == colours.Length - 1 ? top : y0 + height;
-                        yard.Place(new Vector3(x, 0f, z));
-                        Ring(yard, half, y0, y1, colours[k], [0f, 0f, behind > k ? float.MaxValue : 0f, ahead > k ? float.MaxValue : 0f]);
-                    }
-                    yard.ResetPlacement();
-                    yard.AddFlatQuad(new(x - half.X, top, z - half.Y), new(x + half.X, top, z - half.Y), new(x + half.X, top, z + half.Y), new(x - half.X, top, z + half.Y),
-                        new Vector3(x, 0f, z), colours[^1]);
-                    place.Solid(new Vector3(length, colours.Length * height, width), new Vector3(x, 0f, z));
-                }
-            }
-        }
-        foreach (var mesh in yard.ToMeshes())
-            place.Part(mesh, Vector3.Zero, 0f);
+            Stacks(place, stacks[b], new Vector3(x0, 0f, z0 + b * bay + width / 2f), new Vector2(pitchX, width + 0.15f), solid: true);
     }
+
+    /// <summary>A container's length, width and height, and how much lower than its top a stack's lid lies.</summary>
+    private static readonly Vector3 Container = new(6.1f, 2.45f, 2.6f);
+
+    private const float LidDrop = 0.06f;
+
+    /// <summary>
+    /// Rows of container stacks: <paramref name="stacks"/>[r, c] holds one stack's colours bottom
+    /// to top (null for none), column c at x = first.X + c * pitch.X, row r at z = first.Z + r * pitch.Y.
+    /// Each column of the rows is one piece. A stack is its containers' sides end to end and one lid
+    /// on top; the long sides that face the next row across its narrow gap are left out where that
+    /// stack stands as high, since nothing can see between them. Far away, where the gaps between
+    /// columns are under a pixel or two, each container reaches across half the gap (and half the
+    /// slot between rows) to close it, and the ends that meet are left out too.
+    /// </summary>
+    private static void Stacks(Placement place, Color[]?[,] stacks, Vector3 first, Vector2 pitch, bool solid)
+    {
+        var rows = stacks.GetLength(0);
+        var columns = stacks.GetLength(1);
+        var half = new Vector2(Container.X, Container.Y) / 2f;
+        var gap = pitch.X - Container.X;
+        var slot = pitch.Y - Container.Y;
+        var middle = (rows - 1) * pitch.Y / 2f;
+        int High(int r, int c) => r >= 0 && r < rows && c >= 0 && c < columns ? stacks[r, c]?.Length ?? 0 : 0;
+
+        // Far, every container fills its place on the grid up to the middle of the gaps and slots
+        // inside the rows, so containers side by side meet, a face between two of them goes, and
+        // nothing is left open to look in through (x local to its column).
+        (Vector2 Min, Vector2 Max) FarBox(int r, int c)
+        {
+            var z = r * pitch.Y - middle;
+            return (new Vector2(c > 0 ? -half.X - gap / 2f : -half.X, r > 0 ? z - half.Y - slot / 2f : z - half.Y),
+                new Vector2(c < columns - 1 ? half.X + gap / 2f : half.X, r < rows - 1 ? z + half.Y + slot / 2f : z + half.Y));
+        }
+
+        for (var c = 0; c < columns; c++)
+        {
+            var near = new MeshBuilder("containers");
+            var far = new MeshBuilder("containers_far");
+            for (var r = 0; r < rows; r++)
+            {
+                if (stacks[r, c] is not { } colours)
+                    continue;
+                var z = r * pitch.Y - middle;
+                var top = colours.Length * Container.Z - LidDrop;
+                var min = new Vector2(-half.X, z - half.Y);
+                var max = new Vector2(half.X, z + half.Y);
+                var (farMin, farMax) = FarBox(r, c);
+                for (var k = 0; k < colours.Length; k++)
+                {
+                    var y0 = k * Container.Z;
+                    var y1 = k == colours.Length - 1 ? top : y0 + Container.Z;
+                    for (var side = 0; side < 4; side++)
+                    {
+                        // Sides 0 and 1 face the stacks beside, 2 and 3 the rows behind and ahead.
+                        var (nr, nc) = side switch { 0 => (r, c - 1), 1 => (r, c + 1), 2 => (r - 1, c), _ => (r + 1, c) };
+                        if (side < 2 || High(nr, nc) <= k)
+                            Wall(near, min, max, y0, y1, side, colours[k]);
+                        // Far, stacks keep whole heights, so a lower one's top meets its neighbour's container with no slit.
+                        if (High(nr, nc) <= k)
+                            Wall(far, farMin, farMax, y0, y0 + Container.Z, side, colours[k]);
+                    }
+                    if (k == colours.Length - 1)
+                    {
+                        Lid(near, min, max, top, colours[k]);
+                        Lid(far, farMin, farMax, colours.Length * Container.Z, colours[k]);
+                    }
+                }
+                if (solid)
+                    place.Solid(new Vector3(Container.X, colours.Length * Container.Z, Container.Y), first + new Vector3(c * pitch.X, 0f, r * pitch.Y));
+            }
+            if (near.VertexCount > 0)
+                place.Piece(near.ToMesh(), far.ToMesh(), gap, first + new Vector3(c * pitch.X, 0f, middle));
+        }
+    }
+
+    private static void Lid(MeshBuilder b, Vector2 min, Vector2 max, float y, Color colour) =>
+        b.AddFlatQuad(new(min.X, y, min.Y), new(max.X, y, min.Y), new(max.X, y, max.Y), new(min.X, y, max.Y), new Vector3((min.X + max.X) / 2f, y - 1f, (min.Y + max.Y) / 2f), colour);
 
     /// <summary>
     /// A quay: a concrete apron, a kerb with bollards along its far edge, the water beyond it and,
@@ -354,7 +442,8 @@ public static class SceneryKits
         place.Box(new Vector3(size.X, 0.9f, 0.7f), new Vector3(0f, -0.1f, edge - 0.35f), new Color(0.85f, 0.74f, 0.2f), solid: true);
         for (var x = -size.X / 2f + 4f; x <= size.X / 2f - 4f; x += 10f)
         {
-            place.Part(MeshBuilder.Cylinder(0.28f, 0.8f, 8, Axis.Y, Dark), new Vector3(x, 0.4f, edge - 1.6f), 0f);
+            // Knee high and half a unit across: far away it is not worth its triangles.
+            place.Piece(MeshBuilder.Cylinder(0.28f, 0.8f, 8, Axis.Y, Dark), null, 0.56f, new Vector3(x, 0.4f, edge - 1.6f));
             place.Solid(new Vector3(0.56f, 0.8f, 0.56f), new Vector3(x, 0f, edge - 1.6f));
         }
         // The water lies a little below the quay, over the ground beyond it.
@@ -368,17 +457,22 @@ public static class SceneryKits
         place.Box(new Vector3(shipLength, 5f, 14f), new Vector3(0f, -1.5f, shipZ), Shade(hull, 0.8f));
         place.Box(new Vector3(shipLength - 4f, 0.4f, 13f), new Vector3(0f, 3.5f, shipZ), new Color(0.4f, 0.4f, 0.42f));
         place.Box(new Vector3(8f, 9f, 12f), new Vector3(shipLength / 2f - 8f, 3.5f, shipZ), Paint);
-        place.Box(new Vector3(8.2f, 1.2f, 12.2f), new Vector3(shipLength / 2f - 8f, 10.2f, shipZ), Glass);
-        // Containers on deck.
+        // The bridge's windows overhang its walls: their underside shows from the quay.
+        place.Box(new Vector3(8.2f, 1.2f, 12.2f), new Vector3(shipLength / 2f - 8f, 10.2f, shipZ), Glass, underside: true);
+        // Containers on deck, three rows of stacks.
+        var columns = 0;
         for (var x = -shipLength / 2f + 6f; x < shipLength / 2f - 16f; x += 6.6f)
+            columns++;
+        var deck = new Color[3, columns][];
+        for (var c = 0; c < columns; c++)
         {
-            for (var row = -1; row <= 1; row++)
+            for (var row = 0; row < 3; row++)
             {
                 var high = 1 + rng.Next(3);
-                for (var k = 0; k < high; k++)
-                    place.Box(new Vector3(6.1f, 2.54f, 2.45f), new Vector3(x, 3.9f + k * 2.6f, shipZ + row * 2.6f), Boxes[rng.Next(Boxes.Length)]);
+                deck[row, c] = Enumerable.Range(0, high).Select(_ => Boxes[rng.Next(Boxes.Length)]).ToArray();
             }
         }
+        Stacks(place, deck, new Vector3(-shipLength / 2f + 6f, 3.9f, shipZ - 2.6f), new Vector2(6.6f, 2.6f), solid: false);
     }
 
     private static Vector2 Heading(float degrees)
@@ -389,15 +483,27 @@ public static class SceneryKits
 
     private static Color Shade(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
 
+    private static Color Mix(Color a, Color b, float t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A);
+
     /// <summary>A piece's frame on the ground: local boxes, placed by its centre and heading.</summary>
     private sealed class Placement(Vector3 origin, float heading, SceneryParts into)
     {
         private readonly Quaternion rotation = EulerMath.FromEuler(0f, heading, 0f);
 
-        /// <summary>A box standing on <paramref name="bottom"/> (its base's centre, local), optionally solid.</summary>
-        public void Box(Vector3 size, Vector3 bottom, Color colour, bool solid = false)
+        /// <summary>
+        /// A box standing on <paramref name="bottom"/> (its base's centre, local), optionally solid,
+        /// the same from near and far. Its underside lies on the ground or on what it stands on, so
+        /// it is left out unless <paramref name="underside"/> says it can be seen.
+        /// </summary>
+        public void Box(Vector3 size, Vector3 bottom, Color colour, bool solid = false, bool underside = false)
         {
-            Part(MeshBuilder.Box(size, Vector3.Zero, colour), bottom + new Vector3(0f, size.Y / 2f, 0f), 0f);
+            var b = new MeshBuilder("box");
+            var h = new Vector2(size.X, size.Z) / 2f;
+            Ring(b, h, 0f, size.Y, colour, null);
+            Lid(b, -h, h, size.Y, colour);
+            if (underside)
+                b.AddFlatQuad(new(-h.X, 0f, -h.Y), new(h.X, 0f, -h.Y), new(h.X, 0f, h.Y), new(-h.X, 0f, h.Y), new Vector3(0f, 1f, 0f), colour);
+            into.Ground.Add(MeshPart.At(b.ToMesh(), World(bottom), rotation));
             if (solid)
                 Solid(size, bottom);
         }
@@ -412,11 +518,18 @@ public static class SceneryKits
             Part(b.ToMesh(), bottom, 0f);
         }
 
+        /// <summary>An object drawn the same near and far.</summary>
+        public void Part(Mesh mesh, Vector3 centre, float turn) => Piece(mesh, mesh, 0f, centre, turn);
+
+        /// <summary>An object whose far look is <paramref name="far"/> (null: none), which leaves out details up to <paramref name="detail"/> across.</summary>
+        public void Piece(Mesh near, Mesh? far, float detail, Vector3 centre, float turn = 0f)
+        {
+            var transform = Matrix4x4.CreateFromQuaternion(rotation * EulerMath.FromEuler(0f, turn, 0f)) * Matrix4x4.CreateTranslation(World(centre));
+            into.Pieces.Add(new SceneryPiece(new MeshPart(near, transform), far is null ? null : new MeshPart(far, transform), detail));
+        }
+
         public void Asphalt(Vector3 size, Vector3 bottom) =>
             into.Asphalt.Add(MeshPart.At(MeshBuilder.Box(size, Vector3.Zero), World(bottom + new Vector3(0f, size.Y / 2f, 0f)), rotation));
-
-        public void Part(Mesh mesh, Vector3 centre, float turn) =>
-            into.Coloured.Add(MeshPart.At(mesh, World(centre), rotation * EulerMath.FromEuler(0f, turn, 0f)));
 
         public void Solid(Vector3 size, Vector3 bottom) =>
             into.Solids.Add(new SceneryBox(World(bottom + new Vector3(0f, size.Y / 2f, 0f)), size, heading));

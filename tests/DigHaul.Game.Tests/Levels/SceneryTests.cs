@@ -128,7 +128,96 @@ public sealed class SceneryTests
         var quay = Kit(SceneryKits.Quay, [100f, 20f]);
         Assert.Contains(quay.Solids, s => s.Size.X == 100f);
         Assert.True(quay.Solids.Count > 5);
-        Assert.True(quay.Coloured.Count > Kit(SceneryKits.Quay, [40f, 20f]).Coloured.Count + 10, "no ship at the long quay");
+        Assert.True(quay.Coloured.Count() > Kit(SceneryKits.Quay, [40f, 20f]).Coloured.Count() + 10, "no ship at the long quay");
+    }
+
+    /// <summary>
+    /// The far looks never open a hole: looked at from the quay, the yard's aisles or above, the
+    /// first face a ray meets far away is never behind the one it meets near (closing the gaps
+    /// between containers may bring it nearer), so nothing shows through a stack or a house.
+    /// </summary>
+    [Theory]
+    [InlineData(SceneryKits.PortYard, 40f)]
+    [InlineData(SceneryKits.Quay, 20f)]
+    [InlineData(SceneryKits.TownBlock, 40f)]
+    public void A_far_look_has_no_hole_where_the_near_one_is_solid(string kit, float depth)
+    {
+        var parts = Kit(kit, [80f, depth], heading: 30f);
+        var kept = parts.Pieces.Where(p => p.Far is not null).ToList();
+        Assert.True(kept.Sum(p => p.Far!.Value.Mesh.TriangleCount) < 0.8f * parts.Pieces.Sum(p => p.Near.Mesh.TriangleCount), $"{kept.Sum(p => p.Far!.Value.Mesh.TriangleCount)} far of {parts.Pieces.Sum(p => p.Near.Mesh.TriangleCount)}");
+        // What the far view leaves out altogether (lamps, bollards, paint) may go; the rest must stay solid.
+        var near = World(parts.Ground.Concat(kept.Select(p => p.Near)));
+        var far = World(parts.Ground.Concat(kept.Select(p => p.Far!.Value)));
+        var min = near.Aggregate(new Vector3(float.MaxValue), (m, p) => Vector3.Min(m, p.Min));
+        var max = near.Aggregate(new Vector3(float.MinValue), (m, p) => Vector3.Max(m, p.Max));
+        var centre = (min + max) / 2f;
+        var reach = (max - min).Length();
+        foreach (var direction in new[] { new Vector3(1f, -0.1f, 0.2f), new Vector3(-0.3f, -0.15f, 1f), new Vector3(0.7f, -0.2f, -1f), new Vector3(-1f, -0.05f, -0.4f), new Vector3(0.3f, -1f, 0.5f) })
+        {
+            var d = Vector3.Normalize(direction);
+            var u = Vector3.Normalize(Vector3.Cross(d, Vector3.UnitY));
+            var v = Vector3.Cross(u, d);
+            for (var a = -reach / 2f; a <= reach / 2f; a += 0.23f)
+            {
+                for (var b = -reach / 4f; b <= reach / 4f; b += 0.19f)
+                {
+                    var from = centre - d * reach + u * a + v * b;
+                    var (hitNear, normal) = Hit(near, from, d);
+                    if (hitNear == float.PositiveInfinity)
+                        continue;
+                    // How far behind the near face the far one lies, across that face (a ray that grazes a
+                    // window band goes a long way to the wall behind it, but not deep).
+                    var behind = (Hit(far, from, d).T - hitNear) * MathF.Abs(Vector3.Dot(d, normal));
+                    Assert.True(behind < 0.3f, $"a hole in the far look at {from + d * hitNear}, {behind} deep");
+                }
+            }
+        }
+    }
+
+    private readonly record struct Placed(Vector3[] Triangles, Vector3 Min, Vector3 Max);
+
+    private static List<Placed> World(IEnumerable<MeshPart> parts) => [.. parts.Select(p =>
+    {
+        var m = p.Mesh;
+        var t = m.Indices.Select(i => Vector3.Transform(m.Positions[i], p.Transform)).ToArray();
+        return new Placed(t, t.Aggregate(new Vector3(float.MaxValue), Vector3.Min), t.Aggregate(new Vector3(float.MinValue), Vector3.Max));
+    })];
+
+    /// <summary>How far along the ray the first triangle facing it lies (infinity: none), and that triangle's normal.</summary>
+    private static (float T, Vector3 Normal) Hit(List<Placed> parts, Vector3 from, Vector3 d)
+    {
+        var best = float.PositiveInfinity;
+        var normal = Vector3.Zero;
+        foreach (var p in parts)
+        {
+            // The slab test against the part's bounds first.
+            var (t0, t1) = (0f, best);
+            for (var axis = 0; axis < 3; axis++)
+            {
+                var (o, dir, lo, hi) = axis switch { 0 => (from.X, d.X, p.Min.X, p.Max.X), 1 => (from.Y, d.Y, p.Min.Y, p.Max.Y), _ => (from.Z, d.Z, p.Min.Z, p.Max.Z) };
+                var (n, f) = ((lo - 0.01f - o) / dir, (hi + 0.01f - o) / dir);
+                (t0, t1) = (Math.Max(t0, Math.Min(n, f)), Math.Min(t1, Math.Max(n, f)));
+            }
+            if (t0 > t1)
+                continue;
+            for (var i = 0; i < p.Triangles.Length; i += 3)
+            {
+                var (a, b, c) = (p.Triangles[i], p.Triangles[i + 1], p.Triangles[i + 2]);
+                var (e1, e2) = (b - a, c - a);
+                if (Vector3.Dot(Vector3.Cross(e1, e2), d) >= 0f)
+                    continue;
+                var q = Vector3.Cross(d, e2);
+                var det = Vector3.Dot(e1, q);
+                var s = from - a;
+                var w = Vector3.Dot(s, q) / det;
+                var r = Vector3.Cross(s, e1);
+                var z = Vector3.Dot(d, r) / det;
+                var t = Vector3.Dot(e2, r) / det;
+                if (w >= 0f && z >= 0f && w + z <= 1f && t > 0f && t < best)
+                    (best, normal) = (t, Vector3.Normalize(Vector3.Cross(e1, e2)));
+            }
+        }
+        return (best, normal);
     }
 
     private static IEnumerable<string> Triangles(Mesh mesh, Matrix4x4 transform, Func<Vector3, bool>? keep = null, SubMesh? range = null)
@@ -153,15 +242,31 @@ public sealed class SceneryTests
     }
 
     [Fact]
-    public void Every_size_of_cell_holds_every_triangle_of_the_kits_once_and_the_map_every_upward_one_of_some_size()
+    public void Every_size_of_cell_holds_every_triangle_of_the_kits_once_near_and_far_and_the_map_every_upward_one_of_some_size()
     {
         var parts = MixedKits();
-        var (levels, map) = SceneryBuilder.Split(parts.Coloured);
+        var (levels, farLevels, map) = SceneryBuilder.Split(parts);
 
         var all = parts.Coloured.SelectMany(p => Triangles(p.Mesh, p.Transform)).Order().ToList();
         var wide = levels[0].Where(c => c.Wide).ToList();
         foreach (var level in levels)
             Assert.Equal(all, level.Concat(level == levels[0] ? [] : wide).SelectMany(c => Triangles(c.Mesh, Matrix4x4.Identity, range: c.Facing!.All)).Order());
+        // Far away: the same ground, the pieces' far looks, each look of a piece in the same cell as its near one.
+        var allFar = parts.Ground.Concat(parts.Pieces.Where(p => p.Far is not null).Select(p => p.Far!.Value)).SelectMany(p => Triangles(p.Mesh, p.Transform)).Order().ToList();
+        Assert.True(allFar.Count < all.Count * 0.7f, $"{allFar.Count} triangles far of {all.Count}");
+        for (var k = 0; k < levels.Length; k++)
+        {
+            Assert.Equal(allFar, farLevels[k].Concat(wide).SelectMany(c => Triangles(c.Mesh, Matrix4x4.Identity, range: c.Facing!.All)).Order());
+            Assert.All(farLevels[k], c => Assert.Contains(levels[k], n => (n.X, n.Z) == (c.X, c.Z)));
+        }
+        var size = SceneryBuilder.CellSize * 4f;
+        foreach (var piece in parts.Pieces.Where(p => p.Far is not null))
+        {
+            var cell = ((int)MathF.Floor(piece.Near.Transform.Translation.X / size), (int)MathF.Floor(piece.Near.Transform.Translation.Z / size));
+            var first = Triangles(piece.Far!.Value.Mesh, piece.Far.Value.Transform).First();
+            Assert.Contains(farLevels[2].Where(c => (c.X, c.Z) == cell), c => Triangles(c.Mesh, Matrix4x4.Identity).Contains(first));
+            Assert.Contains(levels[2], c => (c.X, c.Z) == cell && c.Detail >= piece.Detail);
+        }
         static bool Up(Vector3 n) => n.Y > 2f * SceneryBuilder.SmallestOnMap;
         Assert.Equal(parts.Coloured.SelectMany(p => Triangles(p.Mesh, p.Transform, Up)).Order(), map.SelectMany(m => Triangles(m, Matrix4x4.Identity)).Order());
         // Small pieces stay in their cells; only the few wide slabs share one mesh.
@@ -172,7 +277,8 @@ public sealed class SceneryTests
 
     /// <summary>
     /// Wherever the camera stands and looks, the cells chosen cover the town once over (no
-    /// building missing or drawn twice), and each draws every face that turns towards the camera.
+    /// building missing or drawn twice), each in one look, far only where all of it is far enough
+    /// for what that look leaves out not to show, and each draws every face that turns towards the camera.
     /// </summary>
     [Theory]
     [InlineData(0f, 250f, 0f, 0f, 0f, 1f)]
@@ -180,6 +286,7 @@ public sealed class SceneryTests
     [InlineData(10f, 12f, 150f, 0f, 0f, -150f)]
     [InlineData(-35f, 5f, -35f, 100f, 0f, 60f)]
     [InlineData(-35f, 5f, -35f, -100f, 0f, -60f)]
+    [InlineData(-330f, 9f, -120f, 0f, 0f, 0f)]
     public void The_scenery_view_covers_the_town_once_and_draws_every_face_that_faces_the_camera(float x, float y, float z, float tx, float ty, float tz)
     {
         using var level = LevelFixture.Level(17);
@@ -188,14 +295,42 @@ public sealed class SceneryTests
         camera.Transform.Position = new Vector3(x, y, z);
         camera.Transform.LookAt(new Vector3(tx, ty, tz));
         var eye = camera.Transform.Position;
-        view.Choose(eye, camera.ViewProjection);
+        var settings = RenderSettings.Current;
+        // The game's window: 720 pixels high under a 60 degree view.
+        var sight = new FarSight(360f / MathF.Tan(30f * EulerMath.Deg2Rad), settings.FogStart, settings.FogEnd);
+        view.Choose(eye, camera.ViewProjection, sight);
 
-        var drawn = view.Nodes.SelectMany((n, i) => n.Renderers.Select((r, k) => (r, n.Facings[k]))).Where(d => d.r.Enabled).ToList();
-        var leaves = view.Nodes.Where(n => n.Children.Count == 0).ToList();
-        Assert.Equal(leaves.Sum(n => n.Triangles), drawn.Sum(d => d.Item2.All.IndexCount / 3));
-        Assert.Equal(
-            leaves.SelectMany(n => n.Renderers.Select((r, k) => (r.Mesh!, n.Facings[k]))).SelectMany(m => Triangles(m.Item1, Matrix4x4.Identity, range: m.Item2.All)).Order(),
-            drawn.SelectMany(d => Triangles(d.r.Mesh!, Matrix4x4.Identity, range: d.Item2.All)).Order());
+        var nodes = view.Nodes;
+        var parent = new int[nodes.Length];
+        Array.Fill(parent, -1);
+        for (var i = 0; i < nodes.Length; i++)
+        {
+            foreach (var c in nodes[i].Children)
+                parent[c] = i;
+        }
+        var drawnNodes = Enumerable.Range(0, nodes.Length).Where(i => nodes[i].Renderers.Concat(nodes[i].FarRenderers).Any(r => r.Enabled)).ToList();
+        // Each smallest cell is drawn once, by itself or by one cell it lies in.
+        for (var i = 0; i < nodes.Length; i++)
+        {
+            if (nodes[i].Children.Count > 0)
+                continue;
+            var by = 0;
+            for (var a = i; a >= 0; a = parent[a])
+                by += drawnNodes.Contains(a) ? 1 : 0;
+            Assert.Equal(1, by);
+        }
+        foreach (var i in drawnNodes)
+        {
+            var node = nodes[i];
+            var isFar = view.IsFar(i);
+            Assert.All(node.Renderers, r => Assert.Equal(!isFar, r.Enabled));
+            Assert.All(node.FarRenderers, r => Assert.Equal(isFar, r.Enabled));
+            var nearest = Vector3.Distance(eye, Vector3.Clamp(eye, node.Centre - node.Extent, node.Centre + node.Extent));
+            if (isFar)
+                Assert.True(sight.Unseen(node.Detail, nearest), $"a cell {nearest:0} away drawn far");
+        }
+
+        var drawn = nodes.SelectMany(n => n.Renderers.Select((r, k) => (r, n.Facings[k])).Concat(n.FarRenderers.Select((r, k) => (r, n.FarFacings[k])))).Where(d => d.r.Enabled).ToList();
         foreach (var (r, facing) in drawn)
         {
             var mesh = r.Mesh!;
@@ -208,6 +343,12 @@ public sealed class SceneryTests
         // Seen along the streets from the town's edge, the walls turned away are left out.
         if (y < 10f)
             Assert.True(drawn.Sum(d => d.r.SubMeshes![0].IndexCount) < 0.8f * drawn.Sum(d => d.Item2.All.IndexCount));
+        // From outside the town, its far side is drawn in its simpler look.
+        if (x < -300f)
+        {
+            Assert.Contains(drawnNodes, view.IsFar);
+            Assert.Contains(drawnNodes, i => !view.IsFar(i));
+        }
     }
 
     private static IEnumerable<(Vector3 Normal, Vector3 Corner)> Faces(Mesh mesh, SubMesh range)
