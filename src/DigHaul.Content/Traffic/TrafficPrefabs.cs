@@ -69,6 +69,10 @@ public static class TrafficPrefabs
     private static readonly Dictionary<CarStyle, Lazy<Mesh>[]> FarShells =
         Enum.GetValues<CarStyle>().ToDictionary(s => s, s => CarModel.TrafficColors.Select(c => new Lazy<Mesh>(() => CarShell.Build(Models[s].Value, c, withWheels: true))).ToArray());
 
+    // And a plainer one for cars far down the road.
+    private static readonly Dictionary<CarStyle, Lazy<Mesh>[]> DistantShells =
+        Enum.GetValues<CarStyle>().ToDictionary(s => s, s => FarShells[s].Select(far => new Lazy<Mesh>(() => CarShell.Distant(far.Value, Models[s].Value))).ToArray());
+
     private static readonly Lazy<Material[]> Paints = new(() => CarModel.TrafficColors.Select((c, i) => new Material("Car_Paint_" + i, c)).ToArray());
     private static readonly Lazy<Material> Plain = new(() => new Material("Car_Plain", Color.White));
     private static readonly Lazy<Material> Lamp = new(() => new Material("Car_Lamp", Color.White) { Unlit = true });
@@ -102,7 +106,7 @@ public static class TrafficPrefabs
             PartSurface.Lamp => Lamp.Value,
             _ => Plain.Value,
         }, 0);
-        CarShell.Apply(root, parts, Shells[style][paintIndex].Value, FarShells[style][paintIndex].Value, Plain.Value);
+        CarShell.Apply(root, parts, Shells[style][paintIndex].Value, FarShells[style][paintIndex].Value, DistantShells[style][paintIndex].Value, Plain.Value);
 
         var body = root.AddComponent<RigidBody>();
         body.Mass = 1200f;

@@ -41,7 +41,7 @@ public sealed class CarShellTests
     }
 
     [Fact]
-    public void A_car_far_from_the_camera_draws_as_one_mesh_with_its_wheels_in_it_and_near_again_as_parts()
+    public void A_car_far_from_the_camera_draws_as_one_mesh_with_its_wheels_in_it_plainer_still_down_the_road_and_near_again_as_parts()
     {
         Camera camera = null!;
         using var scene = new TrafficScene().Build(more: () =>
@@ -59,6 +59,17 @@ public sealed class CarShellTests
         // Four drums more than the shell, reaching down to the road under it.
         Assert.True(far.TriangleCount >= detail.Near.TriangleCount + 4 * 16);
         Assert.True(far.BoundsMin.Y < detail.Near.BoundsMin.Y - 0.1f);
+
+        camera.Transform.Position = car.Root.Transform.Position + new Vector3(0f, 3f, -CarDetail.DistantDistance - 20f);
+        scene.Frames(1);
+        Assert.Equal(["Body"], Drawn(car).Select(r => r.GameObject.Name));
+        var distant = body.Mesh!;
+        Assert.Same(detail.Distant, distant);
+        // Well under half the triangles, in the same outline, with its wheels and paint.
+        Assert.True(distant.TriangleCount * 2 < far.TriangleCount, $"{distant.TriangleCount} of {far.TriangleCount}");
+        Assert.True(Vector3.Distance(distant.BoundsMin, far.BoundsMin) < 0.1f && Vector3.Distance(distant.BoundsMax, far.BoundsMax) < 0.1f);
+        Assert.Contains(CarModel.TrafficColors[0], distant.Colors!.Distinct());
+        Assert.Equal(distant.VertexCount, distant.Surfaces!.Length);
 
         camera.Transform.Position = car.Root.Transform.Position + new Vector3(0f, 3f, -10f);
         scene.Frames(1);
