@@ -157,6 +157,13 @@ internal static class LevelBuilder
             r.SharedMaterial = groundMaterial;
             detail.Add(patch, r);
         }
+        // Far off, blocks of four coarse patches draw as one: a patch there is a few triangles but a draw.
+        detail.JoinCoarse(2, () =>
+        {
+            var r = new GameObject("Terrain_Block", terrain.Transform) { Layer = LevelHub.GroundLayer }.AddComponent<MeshRenderer>();
+            r.SharedMaterial = groundMaterial;
+            return r;
+        });
         foreach (var mesh in prepared.MapGround)
         {
             var map = new GameObject("Terrain_Map", terrain.Transform) { Layer = MinimapLayer };

@@ -35,7 +35,7 @@ public sealed class LevelBuilderTests
         var map = world.Cameras.Single(c => c.TargetTexture is not null);
         var chunks = GameObject.Find("Terrain")!.Transform.Children.Select(c => c.GameObject).ToList();
         Assert.Contains(chunks, c => c.Name == "Terrain_Chunk");
-        Assert.All(chunks, c => Assert.True(c.Name == "Terrain_Chunk" ? main.DrawsLayer(c.Layer) && !map.DrawsLayer(c.Layer) : map.DrawsLayer(c.Layer) && !main.DrawsLayer(c.Layer), c.Name));
+        Assert.All(chunks, c => Assert.True(c.Name is "Terrain_Chunk" or "Terrain_Block" ? main.DrawsLayer(c.Layer) && !map.DrawsLayer(c.Layer) : map.DrawsLayer(c.Layer) && !main.DrawsLayer(c.Layer), c.Name));
         // Level 1's hazards: a site hut, two cones, a barrier and a rock; its sand piles, trees and fence do no damage.
         Assert.Equal(5, GameObject.FindGameObjectsWithTag("Props").Count);
     }

@@ -125,7 +125,7 @@ public sealed class TerrainPatchTests
     }
 
     [Fact]
-    public void The_view_draws_near_patches_in_full_and_far_ones_coarse_within_a_pixel()
+    public void The_view_draws_near_patches_in_full_and_far_ones_coarse_within_a_pixel_and_joined_where_a_block_is_all_coarse()
     {
         using var host = new HeadlessHost();
         TerrainDetail detail = null!;
@@ -139,8 +139,38 @@ public sealed class TerrainPatchTests
             detail = new GameObject("Terrain").AddComponent<TerrainDetail>();
             foreach (var p in patches)
                 detail.Add(p, new GameObject("Chunk", detail.Transform).AddComponent<MeshRenderer>());
+            detail.JoinCoarse(2, () => new GameObject("Block", detail.Transform).AddComponent<MeshRenderer>());
         });
         host.RunFrames(2);
+        // The strip of patches in pairs; a pair draws joined exactly when both its patches are coarsest, and then they do not.
+        var world = host.Engine.GetSystem<RenderWorld>();
+        var blocks = detail.Transform.Children.Select(c => c.GameObject.GetComponent<MeshRenderer>()!).Where(r => r.Name == "Block").ToList();
+        Assert.Equal((patches.Count + 1) / 2, blocks.Count + (patches.Count % 2));
+        var chunks = detail.Transform.Children.Select(c => c.GameObject.GetComponent<MeshRenderer>()!).Where(r => r.Name == "Chunk").ToList();
+        void Check()
+        {
+            for (var b = 0; b < blocks.Count; b++)
+            {
+                var members = new[] { chunks[2 * b], chunks[2 * b + 1] };
+                var coarse = members.All(m => ReferenceEquals(m.Mesh, patches[chunks.IndexOf(m)].Levels[^1]));
+                Assert.Equal(coarse, detail.BlockDrawn(b));
+                Assert.Equal(coarse, world.Renderers.Contains(blocks[b]));
+                Assert.All(members, m => Assert.Equal(!coarse, world.Renderers.Contains(m)));
+                Assert.Equal(members.Sum(m => patches[chunks.IndexOf(m)].Levels[^1].TriangleCount), blocks[b].Mesh!.TriangleCount);
+            }
+        }
+        Check();
+        Assert.DoesNotContain(blocks, world.Renderers.Contains);
+        var camera = Camera.Main!;
+        var at = camera.Transform.Position;
+        camera.Transform.Position = at + new Vector3(-3000f, 500f, 0f);
+        host.RunFrames(1);
+        Check();
+        Assert.All(blocks, b => Assert.Contains(b, world.Renderers));
+        camera.Transform.Position = at;
+        host.RunFrames(1);
+        Check();
+        Assert.DoesNotContain(blocks, world.Renderers.Contains);
         Assert.Equal(0, detail.LevelOf(0));
         var levels = Enumerable.Range(0, detail.PatchCount).Select(detail.LevelOf).ToArray();
         Assert.True(levels[^1] >= 2, $"levels along the strip: {string.Join(" ", levels)}; errors at the far end: {string.Join(" ", patches[^1].Errors)}");
