@@ -76,90 +76,118 @@ internal static class SceneryBuilder
     public const int Levels = 3;
 
     /// <summary>
-    /// The kits' parts by cells for the main view, at each of the tree's sizes of cell (the wide
-    /// triangles, the same at every size, with the smallest): once with the pieces' near looks,
-    /// each cell knowing the largest detail its far look leaves out, and once with their far
-    /// looks, in cells of the same places (no wide ones: those are the near ones). The ground
-    /// parts are split triangle by triangle, each piece kept whole in the cell of its origin, so
-    /// a piece's two looks always fall in the same cell. Last, the near parts' upward faces of
-    /// some size in one piece for the minimap.
+    /// The pieces' details that the far looks leave out, by tiers: the first far look of a cell
+    /// takes the far looks of its pieces whose details are at most this big (lamps, paint,
+    /// bollards, the gaps between containers), the next all of them (houses' windows too).
     /// </summary>
-    public static (IReadOnlyList<CellMesh>[] Near, IReadOnlyList<CellMesh>[] Far, IReadOnlyList<Mesh> Map) Split(SceneryParts parts)
+    public static readonly IReadOnlyList<float> FarTiers = [0.6f, float.PositiveInfinity];
+
+    /// <summary>One far look of the scenery: its cells at each of the tree's sizes, and each cell's largest detail left out.</summary>
+    public sealed record FarLook(IReadOnlyList<CellMesh>[] Cells, Dictionary<(int X, int Z), float>[] Detail);
+
+    /// <summary>
+    /// The kits' parts by cells for the main view, at each of the tree's sizes of cell (the wide
+    /// triangles, the same at every size, with the smallest), once with the pieces' near looks
+    /// and once for each of <see cref="FarTiers"/> (with no wide ones: those are the near ones).
+    /// The ground parts are split triangle by triangle, each piece kept whole in the cell of its
+    /// origin, so a piece's looks always fall in the same cell. Last, the near parts' upward
+    /// faces of some size in one piece for the minimap.
+    /// </summary>
+    public static (IReadOnlyList<CellMesh>[] Near, IReadOnlyList<FarLook> Far, IReadOnlyList<Mesh> Map) Split(SceneryParts parts)
     {
-        var near = new SceneryCells[Levels];
-        var far = new SceneryCells[Levels];
-        for (var k = 0; k < Levels; k++)
+        var looks = FarTiers.Count + 1;
+        var cells = new SceneryCells[looks, Levels];
+        var detail = new Dictionary<(int, int), float>[looks, Levels];
+        for (var l = 0; l < looks; l++)
         {
-            near[k] = new SceneryCells(CellSize * (1 << k), "scenery", wideSpan: CellSize, facing: true);
-            far[k] = new SceneryCells(CellSize * (1 << k), "scenery_far", wideSpan: CellSize, facing: true);
+            for (var k = 0; k < Levels; k++)
+            {
+                cells[l, k] = new SceneryCells(CellSize * (1 << k), l == 0 ? "scenery" : "scenery_far", wideSpan: CellSize, facing: true);
+                detail[l, k] = new();
+            }
         }
         // The cross product of a triangle's edges is twice its area: its y, twice the area it covers seen from above.
         var map = new SceneryCells(float.PositiveInfinity, "scenery_map", normal => normal.Y > 2f * SmallestOnMap);
         foreach (var part in parts.Ground)
         {
-            for (var k = 0; k < Levels; k++)
-            {
-                near[k].Add(part);
-                far[k].Add(part);
-            }
+            foreach (var c in cells)
+                c.Add(part);
             map.Add(part);
         }
         foreach (var piece in parts.Pieces)
         {
             var at = piece.Near.Transform.Translation;
-            for (var k = 0; k < Levels; k++)
+            for (var l = 0; l < looks; l++)
             {
-                near[k].AddWhole(piece.Near, at, piece.Detail);
-                if (piece.Far is { } look)
-                    far[k].AddWhole(look, at, 0f);
+                var far = l > 0 && piece.Detail > 0f && piece.Detail <= FarTiers[l - 1];
+                for (var k = 0; k < Levels; k++)
+                {
+                    if (!far)
+                    {
+                        cells[l, k].AddWhole(piece.Near, at);
+                        continue;
+                    }
+                    if (piece.Far is { } look)
+                        cells[l, k].AddWhole(look, at);
+                    var key = cells[l, k].KeyOf(at);
+                    detail[l, k][key] = Math.Max(detail[l, k].GetValueOrDefault(key), piece.Detail);
+                }
             }
             map.Add(piece.Near);
         }
         var nearCells = new IReadOnlyList<CellMesh>[Levels];
-        var farCells = new IReadOnlyList<CellMesh>[Levels];
         for (var k = 0; k < Levels; k++)
+            nearCells[k] = [.. cells[0, k].Cells().Where(c => k == 0 || !c.Wide)];
+        var farLooks = new List<FarLook>();
+        for (var l = 1; l < looks; l++)
         {
-            nearCells[k] = [.. near[k].Cells().Where(c => k == 0 || !c.Wide)];
-            farCells[k] = [.. far[k].Cells().Where(c => !c.Wide)];
+            var levels = new IReadOnlyList<CellMesh>[Levels];
+            var details = new Dictionary<(int X, int Z), float>[Levels];
+            for (var k = 0; k < Levels; k++)
+            {
+                levels[k] = [.. cells[l, k].Cells().Where(c => !c.Wide)];
+                details[k] = detail[l, k];
+            }
+            farLooks.Add(new FarLook(levels, details));
         }
-        return (nearCells, farCells, map.Meshes());
+        return (nearCells, farLooks, map.Meshes());
     }
 
     /// <summary>
-    /// The cells' renderers on the ground layer, near and far looks, linked into the tree that
-    /// <see cref="SceneryView"/> walks; at first only the largest cells draw, near. A cell whose
-    /// pieces leave nothing out far away has no far look.
+    /// The cells' renderers on the ground layer, in their near and far looks, linked into the tree
+    /// that <see cref="SceneryView"/> walks; at first only the largest cells draw, near. A cell
+    /// keeps a far look only where it leaves out more than the one before.
     /// </summary>
-    private static void Tree(GameObject root, IReadOnlyList<CellMesh>[] levels, IReadOnlyList<CellMesh>[] farLevels, Material material)
+    private static void Tree(GameObject root, IReadOnlyList<CellMesh>[] levels, IReadOnlyList<FarLook> far, Material material)
     {
         var nodes = new List<SceneryNode>();
         var below = new Dictionary<(int, int), int>();
         for (var k = 0; k < levels.Length; k++)
         {
             var here = new Dictionary<(int, int), int>();
-            var farHere = farLevels[k].ToLookup(c => (c.X, c.Z));
+            var farHere = far.Select(f => f.Cells[k].ToLookup(c => (c.X, c.Z))).ToArray();
             foreach (var group in levels[k].Where(c => !c.Wide).GroupBy(c => (c.X, c.Z)))
             {
-                var renderers = group.Select(c => Renderer(root, c, material, k == levels.Length - 1, "Scenery_Cell")).ToArray();
-                var detail = group.Max(c => c.Detail);
-                var far = detail > 0f ? farHere[group.Key].ToArray() : [];
+                var near = group.ToArray();
+                var looks = new List<SceneryLook> { Look(root, near, material, k == levels.Length - 1, 0f) };
+                var bounds = near.ToList();
+                for (var l = 0; l < far.Count; l++)
+                {
+                    var size = far[l].Detail[k].GetValueOrDefault(group.Key);
+                    if (size <= looks[^1].Detail)
+                        continue;
+                    var cells = farHere[l][group.Key].ToArray();
+                    looks.Add(Look(root, cells, material, false, size));
+                    bounds.AddRange(cells);
+                }
                 var min = new Vector3(float.MaxValue);
                 var max = new Vector3(float.MinValue);
-                foreach (var c in group.Concat(far))
+                foreach (var c in bounds)
                 {
                     min = Vector3.Min(min, c.Mesh.BoundsMin);
                     max = Vector3.Max(max, c.Mesh.BoundsMax);
                 }
-                var node = new SceneryNode
-                {
-                    Renderers = renderers,
-                    Facings = [.. group.Select(c => c.Facing!)],
-                    FarRenderers = [.. far.Select(c => Renderer(root, c, material, false, "Scenery_Far"))],
-                    FarFacings = [.. far.Select(c => c.Facing!)],
-                    Detail = detail,
-                    Centre = (min + max) / 2f,
-                    Extent = (max - min) / 2f,
-                };
+                var node = new SceneryNode { Looks = [.. looks], Centre = (min + max) / 2f, Extent = (max - min) / 2f };
                 foreach (var (key, child) in below)
                 {
                     if ((key.Item1 >> 1, key.Item2 >> 1) == group.Key)
@@ -176,6 +204,13 @@ internal static class SceneryBuilder
         view.Nodes = [.. nodes];
         view.Roots = [.. below.Values];
     }
+
+    private static SceneryLook Look(GameObject root, CellMesh[] cells, Material material, bool enabled, float detail) => new()
+    {
+        Renderers = [.. cells.Select(c => Renderer(root, c, material, enabled, detail > 0f ? "Scenery_Far" : "Scenery_Cell"))],
+        Facings = [.. cells.Select(c => c.Facing!)],
+        Detail = detail,
+    };
 
     private static MeshRenderer Renderer(GameObject root, CellMesh cell, Material material, bool enabled, string name)
     {

@@ -78,11 +78,8 @@ public sealed class CellFacing
     }
 }
 
-/// <summary>
-/// One cell's mesh: the cell it covers (in cells of its own size), when kept its triangles by
-/// facing, and the largest detail that the parts in it left out (see <see cref="SceneryCells.AddWhole(MeshPart, Vector3, float)"/>).
-/// </summary>
-public readonly record struct CellMesh(Mesh Mesh, int X, int Z, bool Wide, CellFacing? Facing, float Detail = 0f);
+/// <summary>One cell's mesh: the cell it covers (in cells of its own size) and, when kept, its triangles by facing.</summary>
+public readonly record struct CellMesh(Mesh Mesh, int X, int Z, bool Wide, CellFacing? Facing);
 
 /// <summary>
 /// Gathers world-space geometry into square cells on the ground, one mesh (or more, past 16-bit
@@ -129,19 +126,14 @@ public sealed class SceneryCells
 
     /// <summary>Puts all of <paramref name="part"/> in the cell of its bounds' centre (a prop stays in one piece).</summary>
     public void AddWhole(MeshPart part) =>
-        AddWhole(part, Vector3.Transform((part.Mesh.BoundsMin + part.Mesh.BoundsMax) * 0.5f, part.Transform), 0f);
+        AddWhole(part, Vector3.Transform((part.Mesh.BoundsMin + part.Mesh.BoundsMax) * 0.5f, part.Transform));
 
-    /// <summary>
-    /// Puts all of <paramref name="part"/> in the cell of <paramref name="at"/>, so that two looks
-    /// of one object given the same point always share a cell; <paramref name="detail"/> is the
-    /// size of the largest detail the part leaves out, the cell keeping the largest of its parts'.
-    /// </summary>
-    public void AddWhole(MeshPart part, Vector3 at, float detail)
-    {
-        var cell = CellOf(at, 0f, 0f);
-        cell.Detail = Math.Max(cell.Detail, detail);
-        Add(part, cell);
-    }
+    /// <summary>Puts all of <paramref name="part"/> in the cell of <paramref name="at"/>, so that two looks of one object given the same point always share a cell.</summary>
+    public void AddWhole(MeshPart part, Vector3 at) => Add(part, CellOf(at, 0f, 0f));
+
+    /// <summary>The cell, in cells of this size, that holds <paramref name="at"/>.</summary>
+    public (int X, int Z) KeyOf(Vector3 at) =>
+        float.IsPositiveInfinity(cellSize) ? (0, 0) : ((int)MathF.Floor(at.X / cellSize), (int)MathF.Floor(at.Z / cellSize));
 
     private void Add(MeshPart part, Batch? wholeCell)
     {
@@ -182,7 +174,7 @@ public sealed class SceneryCells
     {
         if (spanX > wideSpan || spanZ > wideSpan)
             return wide;
-        var key = float.IsPositiveInfinity(cellSize) ? (0, 0) : ((int)MathF.Floor(centre.X / cellSize), (int)MathF.Floor(centre.Z / cellSize));
+        var key = KeyOf(centre);
         if (!cells.TryGetValue(key, out var batch))
             cells[key] = batch = new Batch(name, facing);
         return batch;
@@ -215,8 +207,6 @@ public sealed class SceneryCells
         private readonly List<(Mesh Mesh, CellFacing? Facing)> done = new();
         private readonly Dictionary<int, ushort> placed = new();
         private bool shiny;
-
-        public float Detail { get; set; }
 
         /// <summary>Adds a triangle of the current part; true when it is the part's first here.</summary>
         public bool Triangle(in MeshPart part, int a, int b, int c, Vector3[] world, Vector3[] worldNormals, Vector3 face)
@@ -313,7 +303,7 @@ public sealed class SceneryCells
         {
             Flush();
             foreach (var (mesh, f) in done)
-                into.Add(new CellMesh(mesh, x, z, isWide, f, Detail));
+                into.Add(new CellMesh(mesh, x, z, isWide, f));
             done.Clear();
         }
     }

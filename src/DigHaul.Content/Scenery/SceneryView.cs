@@ -4,21 +4,25 @@ using DigHaul.Platform.Rendering;
 
 namespace DigHaul.Content.Scenery;
 
-/// <summary>
-/// One cell of the scenery's tree: its renderers (one per 16-bit mesh) and their facing, near
-/// and far, the largest detail the far look leaves out, its bounds and its four quarters.
-/// </summary>
-internal sealed class SceneryNode
+/// <summary>One look of a cell: its renderers (one per 16-bit mesh), their facing, and the size of the largest detail it leaves out.</summary>
+internal sealed class SceneryLook
 {
     public required MeshRenderer[] Renderers { get; init; }
     public required CellFacing[] Facings { get; init; }
 
-    /// <summary>The simpler look drawn where its missing details are too small to see; none when it would leave nothing out.</summary>
-    public MeshRenderer[] FarRenderers { get; init; } = [];
-    public CellFacing[] FarFacings { get; init; } = [];
-
-    /// <summary>The size, in units, of the largest detail the far look leaves out (0: it has none).</summary>
+    /// <summary>In units; 0 for the near look, which leaves out nothing.</summary>
     public float Detail { get; init; }
+}
+
+/// <summary>
+/// One cell of the scenery's tree: its looks, near first and then each simpler one leaving out
+/// more, its bounds and its four quarters.
+/// </summary>
+internal sealed class SceneryNode
+{
+    public required SceneryLook[] Looks { get; init; }
+
+    public SceneryLook Near => Looks[0];
 
     public required Vector3 Centre { get; init; }
 
@@ -27,7 +31,7 @@ internal sealed class SceneryNode
     public List<int> Children { get; } = new();
 
     /// <summary>Triangles drawn when all of it is, near.</summary>
-    public int Triangles => Facings.Sum(f => f.All.IndexCount) / 3;
+    public int Triangles => Near.Facings.Sum(f => f.All.IndexCount) / 3;
 }
 
 /// <summary>
@@ -77,7 +81,7 @@ public sealed class SceneryView : Behaviour
 
     private readonly Vector4[] planes = new Vector4[6];
     private bool[] chosen = [];
-    private bool[] far = [];
+    private int[] look = [];
     private Vector3 eye;
     private FarSight sight;
     internal SceneryNode[] Nodes { get; set; } = [];
@@ -99,10 +103,9 @@ public sealed class SceneryView : Behaviour
         if (chosen.Length != Nodes.Length)
         {
             chosen = new bool[Nodes.Length];
-            far = new bool[Nodes.Length];
+            look = new int[Nodes.Length];
         }
         Array.Clear(chosen);
-        Array.Clear(far);
         this.eye = eye;
         this.sight = sight;
         RenderWorld.ExtractPlanes(viewProjection, planes);
@@ -110,14 +113,14 @@ public sealed class SceneryView : Behaviour
             Visit(root);
         for (var i = 0; i < Nodes.Length; i++)
         {
-            var node = Nodes[i];
-            Enable(node.Renderers, node.Facings, chosen[i] && !far[i], eye);
-            Enable(node.FarRenderers, node.FarFacings, chosen[i] && far[i], eye);
+            var looks = Nodes[i].Looks;
+            for (var l = 0; l < looks.Length; l++)
+                Enable(looks[l].Renderers, looks[l].Facings, chosen[i] && look[i] == l, eye);
         }
     }
 
-    /// <summary>True when the node was drawn with its far look the last time the view was chosen.</summary>
-    internal bool IsFar(int index) => chosen[index] && far[index];
+    /// <summary>The look node <paramref name="index"/> was drawn in the last time the view was chosen (0 near), or -1 when it was not.</summary>
+    internal int LookOf(int index) => chosen[index] ? look[index] : -1;
 
     private static void Enable(MeshRenderer[] renderers, CellFacing[] facings, bool on, Vector3 eye)
     {
@@ -134,38 +137,28 @@ public sealed class SceneryView : Behaviour
     {
         var node = Nodes[index];
         var side = Side(node.Centre, node.Extent);
-        // Farther parts of a cell are farther still, so where its nearest point may go far all of it may.
-        var allFar = node.FarRenderers.Length > 0 && sight.Unseen(node.Detail, Nearest(node));
-        if (side < 0 || node.Children.Count == 0)
+        // Farther parts of a cell are farther still, so the look its nearest point allows suits all of it.
+        var nearest = LookAt(node, Vector3.Distance(eye, Vector3.Clamp(eye, node.Centre - node.Extent, node.Centre + node.Extent)));
+        if (side < 0 || node.Children.Count == 0 || (side > 0 && LookAt(node, (Vector3.Abs(eye - node.Centre) + node.Extent).Length()) == nearest))
         {
-            Pick(index, allFar);
-            return;
-        }
-        if (side > 0 && (allFar || !HasFarPart(node)))
-        {
-            Pick(index, allFar);
+            chosen[index] = true;
+            look[index] = nearest;
             return;
         }
         foreach (var child in node.Children)
             Visit(child);
     }
 
-    private void Pick(int index, bool farLook)
+    /// <summary>The simplest look whose missing details do not show at <paramref name="distance"/>.</summary>
+    private int LookAt(SceneryNode node, float distance)
     {
-        chosen[index] = true;
-        far[index] = farLook;
+        for (var l = node.Looks.Length - 1; l > 0; l--)
+        {
+            if (sight.Unseen(node.Looks[l].Detail, distance))
+                return l;
+        }
+        return 0;
     }
-
-    /// <summary>True when some of the node lies where its far look may be drawn.</summary>
-    private bool HasFarPart(SceneryNode node)
-    {
-        if (node.FarRenderers.Length == 0)
-            return false;
-        var d = Vector3.Abs(eye - node.Centre) + node.Extent;
-        return sight.Unseen(node.Detail, d.Length());
-    }
-
-    private float Nearest(SceneryNode node) => Vector3.Distance(eye, Vector3.Clamp(eye, node.Centre - node.Extent, node.Centre + node.Extent));
 
     /// <summary>-1 wholly out of view, 1 wholly in it, 0 across its edge.</summary>
     private int Side(Vector3 centre, Vector3 extent)

@@ -245,28 +245,39 @@ public sealed class SceneryTests
     public void Every_size_of_cell_holds_every_triangle_of_the_kits_once_near_and_far_and_the_map_every_upward_one_of_some_size()
     {
         var parts = MixedKits();
-        var (levels, farLevels, map) = SceneryBuilder.Split(parts);
+        var (levels, farLooks, map) = SceneryBuilder.Split(parts);
 
         var all = parts.Coloured.SelectMany(p => Triangles(p.Mesh, p.Transform)).Order().ToList();
         var wide = levels[0].Where(c => c.Wide).ToList();
         foreach (var level in levels)
             Assert.Equal(all, level.Concat(level == levels[0] ? [] : wide).SelectMany(c => Triangles(c.Mesh, Matrix4x4.Identity, range: c.Facing!.All)).Order());
-        // Far away: the same ground, the pieces' far looks, each look of a piece in the same cell as its near one.
-        var allFar = parts.Ground.Concat(parts.Pieces.Where(p => p.Far is not null).Select(p => p.Far!.Value)).SelectMany(p => Triangles(p.Mesh, p.Transform)).Order().ToList();
-        Assert.True(allFar.Count < all.Count * 0.7f, $"{allFar.Count} triangles far of {all.Count}");
-        for (var k = 0; k < levels.Length; k++)
+        // Each far look: the same ground, the far looks of the pieces whose details are small enough
+        // for it and the near ones of the rest, each look of a piece in the same cell as its near one.
+        var previous = all.Count;
+        for (var l = 0; l < farLooks.Count; l++)
         {
-            Assert.Equal(allFar, farLevels[k].Concat(wide).SelectMany(c => Triangles(c.Mesh, Matrix4x4.Identity, range: c.Facing!.All)).Order());
-            Assert.All(farLevels[k], c => Assert.Contains(levels[k], n => (n.X, n.Z) == (c.X, c.Z)));
+            var tier = SceneryBuilder.FarTiers[l];
+            static bool Far(SceneryPiece p, float tier) => p.Detail > 0f && p.Detail <= tier;
+            var shown = parts.Ground.Concat(parts.Pieces.Where(p => !Far(p, tier)).Select(p => p.Near)).Concat(parts.Pieces.Where(p => Far(p, tier) && p.Far is not null).Select(p => p.Far!.Value))
+                .SelectMany(p => Triangles(p.Mesh, p.Transform)).Order().ToList();
+            Assert.True(shown.Count < previous, $"{shown.Count} triangles in far look {l} of {previous}");
+            previous = shown.Count;
+            for (var k = 0; k < levels.Length; k++)
+            {
+                var look = farLooks[l];
+                Assert.Equal(shown, look.Cells[k].Concat(wide).SelectMany(c => Triangles(c.Mesh, Matrix4x4.Identity, range: c.Facing!.All)).Order());
+                Assert.All(look.Cells[k], c => Assert.Contains(levels[k], n => (n.X, n.Z) == (c.X, c.Z)));
+                var size = SceneryBuilder.CellSize * (1 << k);
+                foreach (var piece in parts.Pieces.Where(p => Far(p, tier)))
+                {
+                    var cell = ((int)MathF.Floor(piece.Near.Transform.Translation.X / size), (int)MathF.Floor(piece.Near.Transform.Translation.Z / size));
+                    Assert.True(look.Detail[k][cell] >= piece.Detail);
+                    if (piece.Far is { } far)
+                        Assert.Contains(look.Cells[k].Where(c => (c.X, c.Z) == cell), c => Triangles(c.Mesh, Matrix4x4.Identity).Contains(Triangles(far.Mesh, far.Transform).First()));
+                }
+            }
         }
-        var size = SceneryBuilder.CellSize * 4f;
-        foreach (var piece in parts.Pieces.Where(p => p.Far is not null))
-        {
-            var cell = ((int)MathF.Floor(piece.Near.Transform.Translation.X / size), (int)MathF.Floor(piece.Near.Transform.Translation.Z / size));
-            var first = Triangles(piece.Far!.Value.Mesh, piece.Far.Value.Transform).First();
-            Assert.Contains(farLevels[2].Where(c => (c.X, c.Z) == cell), c => Triangles(c.Mesh, Matrix4x4.Identity).Contains(first));
-            Assert.Contains(levels[2], c => (c.X, c.Z) == cell && c.Detail >= piece.Detail);
-        }
+        Assert.True(previous < all.Count * 0.7f, $"{previous} triangles far of {all.Count}");
         static bool Up(Vector3 n) => n.Y > 2f * SceneryBuilder.SmallestOnMap;
         Assert.Equal(parts.Coloured.SelectMany(p => Triangles(p.Mesh, p.Transform, Up)).Order(), map.SelectMany(m => Triangles(m, Matrix4x4.Identity)).Order());
         // Small pieces stay in their cells; only the few wide slabs share one mesh.
@@ -308,7 +319,7 @@ public sealed class SceneryTests
             foreach (var c in nodes[i].Children)
                 parent[c] = i;
         }
-        var drawnNodes = Enumerable.Range(0, nodes.Length).Where(i => nodes[i].Renderers.Concat(nodes[i].FarRenderers).Any(r => r.Enabled)).ToList();
+        var drawnNodes = Enumerable.Range(0, nodes.Length).Where(i => view.LookOf(i) >= 0).ToList();
         // Each smallest cell is drawn once, by itself or by one cell it lies in.
         for (var i = 0; i < nodes.Length; i++)
         {
@@ -319,18 +330,19 @@ public sealed class SceneryTests
                 by += drawnNodes.Contains(a) ? 1 : 0;
             Assert.Equal(1, by);
         }
+        // One look each, and a simpler one only where all of the cell is far enough for what it leaves out.
+        Assert.All(Enumerable.Range(0, nodes.Length).Where(i => !drawnNodes.Contains(i)), i => Assert.DoesNotContain(nodes[i].Looks.SelectMany(l => l.Renderers), r => r.Enabled));
         foreach (var i in drawnNodes)
         {
             var node = nodes[i];
-            var isFar = view.IsFar(i);
-            Assert.All(node.Renderers, r => Assert.Equal(!isFar, r.Enabled));
-            Assert.All(node.FarRenderers, r => Assert.Equal(isFar, r.Enabled));
+            var look = view.LookOf(i);
+            for (var l = 0; l < node.Looks.Length; l++)
+                Assert.All(node.Looks[l].Renderers, r => Assert.Equal(l == look, r.Enabled));
             var nearest = Vector3.Distance(eye, Vector3.Clamp(eye, node.Centre - node.Extent, node.Centre + node.Extent));
-            if (isFar)
-                Assert.True(sight.Unseen(node.Detail, nearest), $"a cell {nearest:0} away drawn far");
+            Assert.True(sight.Unseen(node.Looks[look].Detail, nearest) || look == 0, $"a cell {nearest:0} away drawn in look {look}");
         }
 
-        var drawn = nodes.SelectMany(n => n.Renderers.Select((r, k) => (r, n.Facings[k])).Concat(n.FarRenderers.Select((r, k) => (r, n.FarFacings[k])))).Where(d => d.r.Enabled).ToList();
+        var drawn = nodes.SelectMany(n => n.Looks.SelectMany(l => l.Renderers.Select((r, k) => (r, l.Facings[k])))).Where(d => d.r.Enabled).ToList();
         foreach (var (r, facing) in drawn)
         {
             var mesh = r.Mesh!;
@@ -346,8 +358,8 @@ public sealed class SceneryTests
         // From outside the town, its far side is drawn in its simpler look.
         if (x < -300f)
         {
-            Assert.Contains(drawnNodes, view.IsFar);
-            Assert.Contains(drawnNodes, i => !view.IsFar(i));
+            Assert.Contains(drawnNodes, i => view.LookOf(i) > 0);
+            Assert.Contains(drawnNodes, i => view.LookOf(i) < nodes[i].Looks.Length - 1);
         }
     }
 
