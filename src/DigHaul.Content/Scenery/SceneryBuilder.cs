@@ -96,14 +96,42 @@ internal static class SceneryBuilder
     public static (IReadOnlyList<CellMesh>[] Near, IReadOnlyList<FarLook> Far, IReadOnlyList<Mesh> Map) Split(SceneryParts parts)
     {
         var looks = FarTiers.Count + 1;
-        var cells = new SceneryCells[looks, Levels];
+        var sizes = Enumerable.Range(0, Levels).Select(k => CellSize * (1 << k)).ToArray();
+        (int, int) Key(Vector3 at, int k) => ((int)MathF.Floor(at.X / sizes[k]), (int)MathF.Floor(at.Z / sizes[k]));
+        static bool Far(SceneryPiece piece, float tier) => piece.Detail > 0f && piece.Detail <= tier;
+
+        // First what each far look of each cell leaves out, so a look that leaves out no more than
+        // the one before is not built at all (a yard's cells have nothing for the houses' tier).
         var detail = new Dictionary<(int, int), float>[looks, Levels];
         for (var l = 0; l < looks; l++)
         {
             for (var k = 0; k < Levels; k++)
-            {
-                cells[l, k] = new SceneryCells(CellSize * (1 << k), l == 0 ? "scenery" : "scenery_far", wideSpan: CellSize, facing: true);
                 detail[l, k] = new();
+        }
+        foreach (var piece in parts.Pieces)
+        {
+            for (var l = 1; l < looks; l++)
+            {
+                if (!Far(piece, FarTiers[l - 1]))
+                    continue;
+                for (var k = 0; k < Levels; k++)
+                {
+                    var key = Key(piece.Near.Transform.Translation, k);
+                    detail[l, k][key] = Math.Max(detail[l, k].GetValueOrDefault(key), piece.Detail);
+                }
+            }
+        }
+        bool Needed(int l, int k, (int, int) key) => l == 0 || detail[l, k].GetValueOrDefault(key) > detail[l - 1, k].GetValueOrDefault(key);
+
+        var cells = new SceneryCells[looks, Levels];
+        for (var l = 0; l < looks; l++)
+        {
+            for (var k = 0; k < Levels; k++)
+            {
+                var (look, level) = (l, k);
+                // The far looks have no wide mesh: the near one's serves them all.
+                cells[l, k] = new SceneryCells(sizes[k], l == 0 ? "scenery" : "scenery_far", wideSpan: CellSize, facing: true,
+                    cells: l == 0 ? null : key => key is { } c && Needed(look, level, c));
             }
         }
         // The cross product of a triangle's edges is twice its area: its y, twice the area it covers seen from above.
@@ -117,20 +145,19 @@ internal static class SceneryBuilder
         foreach (var piece in parts.Pieces)
         {
             var at = piece.Near.Transform.Translation;
+            var near = PlacedPart.Of(piece.Near);
+            PlacedPart? far = piece.Far is { } f ? PlacedPart.Of(f) : null;
             for (var l = 0; l < looks; l++)
             {
-                var far = l > 0 && piece.Detail > 0f && piece.Detail <= FarTiers[l - 1];
+                var farHere = l > 0 && Far(piece, FarTiers[l - 1]);
                 for (var k = 0; k < Levels; k++)
                 {
-                    if (!far)
-                    {
-                        cells[l, k].AddWhole(piece.Near, at);
+                    if (!Needed(l, k, Key(at, k)))
                         continue;
-                    }
-                    if (piece.Far is { } look)
+                    if (!farHere)
+                        cells[l, k].AddWhole(near, at);
+                    else if (far is { } look)
                         cells[l, k].AddWhole(look, at);
-                    var key = cells[l, k].KeyOf(at);
-                    detail[l, k][key] = Math.Max(detail[l, k].GetValueOrDefault(key), piece.Detail);
                 }
             }
             map.Add(piece.Near);

@@ -78,6 +78,19 @@ public sealed class CellFacing
     }
 }
 
+/// <summary>A part with its vertices and normals placed in the world once, for adding to several sets of cells.</summary>
+public readonly record struct PlacedPart(MeshPart Part, Vector3[] Positions, Vector3[] Normals)
+{
+    public static PlacedPart Of(MeshPart part)
+    {
+        var mesh = part.Mesh;
+        var positions = new Vector3[mesh.VertexCount];
+        var normals = new Vector3[mesh.VertexCount];
+        SceneryCells.Place(part, positions, normals);
+        return new PlacedPart(part, positions, normals);
+    }
+}
+
 /// <summary>One cell's mesh: the cell it covers (in cells of its own size) and, when kept, its triangles by facing.</summary>
 public readonly record struct CellMesh(Mesh Mesh, int X, int Z, bool Wide, CellFacing? Facing);
 
@@ -95,6 +108,7 @@ public sealed class SceneryCells
     private readonly float wideSpan;
     private readonly string name;
     private readonly Func<Vector3, bool>? keep;
+    private readonly Func<(int X, int Z)?, bool>? only;
     private readonly bool facing;
     private readonly Dictionary<(int X, int Z), Batch> cells = new();
     private readonly Batch wide;
@@ -107,8 +121,10 @@ public sealed class SceneryCells
     /// <param name="keep">Which triangles to take, by their face's world normal (all when null).</param>
     /// <param name="wideSpan">Triangles wider than this go to the shared mesh (the cell size when 0).</param>
     /// <param name="facing">Orders each cell's triangles by the way they face (see <see cref="CellFacing"/>).</param>
-    public SceneryCells(float cellSize, string name, Func<Vector3, bool>? keep = null, float wideSpan = 0f, bool facing = false)
+    /// <param name="cells">Which cells to fill, by key (null for the shared mesh of wide triangles); all when null.</param>
+    public SceneryCells(float cellSize, string name, Func<Vector3, bool>? keep = null, float wideSpan = 0f, bool facing = false, Func<(int X, int Z)?, bool>? cells = null)
     {
+        only = cells;
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(cellSize);
         this.cellSize = cellSize;
         this.wideSpan = wideSpan > 0f ? wideSpan : cellSize;
@@ -126,10 +142,33 @@ public sealed class SceneryCells
 
     /// <summary>Puts all of <paramref name="part"/> in the cell of its bounds' centre (a prop stays in one piece).</summary>
     public void AddWhole(MeshPart part) =>
-        AddWhole(part, Vector3.Transform((part.Mesh.BoundsMin + part.Mesh.BoundsMax) * 0.5f, part.Transform));
+        AddWhole(PlacedPart.Of(part), Vector3.Transform((part.Mesh.BoundsMin + part.Mesh.BoundsMax) * 0.5f, part.Transform));
 
     /// <summary>Puts all of <paramref name="part"/> in the cell of <paramref name="at"/>, so that two looks of one object given the same point always share a cell.</summary>
-    public void AddWhole(MeshPart part, Vector3 at) => Add(part, CellOf(at, 0f, 0f));
+    public void AddWhole(PlacedPart part, Vector3 at)
+    {
+        if (CellOf(at, 0f, 0f) is not { } cell)
+            return;
+        if (keep is not null)
+        {
+            Add(part.Part, cell);
+            return;
+        }
+        cell.Whole(part);
+        TriangleCount += part.Part.Mesh.TriangleCount;
+    }
+
+    /// <summary>Places <paramref name="part"/>'s vertices and normals in the world.</summary>
+    internal static void Place(in MeshPart part, Vector3[] positions, Vector3[] normals)
+    {
+        var mesh = part.Mesh;
+        for (var i = 0; i < mesh.VertexCount; i++)
+        {
+            positions[i] = Vector3.Transform(mesh.Positions[i], part.Transform);
+            var normal = Vector3.TransformNormal(mesh.Normals[i], part.Transform);
+            normals[i] = normal.LengthSquared() > 0f ? Vector3.Normalize(normal) : normal;
+        }
+    }
 
     /// <summary>The cell, in cells of this size, that holds <paramref name="at"/>.</summary>
     public (int X, int Z) KeyOf(Vector3 at) =>
@@ -144,12 +183,7 @@ public sealed class SceneryCells
             world = new Vector3[n];
             worldNormals = new Vector3[n];
         }
-        for (var i = 0; i < n; i++)
-        {
-            world[i] = Vector3.Transform(mesh.Positions[i], part.Transform);
-            var normal = Vector3.TransformNormal(mesh.Normals[i], part.Transform);
-            worldNormals[i] = normal.LengthSquared() > 0f ? Vector3.Normalize(normal) : normal;
-        }
+        Place(part, world, worldNormals);
         var indices = mesh.Indices;
         for (var t = 0; t < indices.Length; t += 3)
         {
@@ -161,6 +195,8 @@ public sealed class SceneryCells
             var batch = wholeCell ?? CellOf((pa + pb + pc) / 3f,
                 Math.Max(Math.Max(pa.X, pb.X), pc.X) - Math.Min(Math.Min(pa.X, pb.X), pc.X),
                 Math.Max(Math.Max(pa.Z, pb.Z), pc.Z) - Math.Min(Math.Min(pa.Z, pb.Z), pc.Z));
+            if (batch is null)
+                continue;
             if (batch.Triangle(part, a, b, c, world, worldNormals, face))
                 touched.Add(batch);
             TriangleCount++;
@@ -170,13 +206,17 @@ public sealed class SceneryCells
         touched.Clear();
     }
 
-    private Batch CellOf(Vector3 centre, float spanX, float spanZ)
+    private Batch? CellOf(Vector3 centre, float spanX, float spanZ)
     {
         if (spanX > wideSpan || spanZ > wideSpan)
-            return wide;
+            return only is null || only(null) ? wide : null;
         var key = KeyOf(centre);
         if (!cells.TryGetValue(key, out var batch))
+        {
+            if (only is not null && !only(key))
+                return null;
             cells[key] = batch = new Batch(name, facing);
+        }
         return batch;
     }
 
@@ -214,19 +254,53 @@ public sealed class SceneryCells
             var first = placed.Count == 0;
             if (positions.Count + 3 > MeshBuilder.MaxVertices)
                 Flush();
+            Classify(face, world[a], Vertex(part, a, world, worldNormals), Vertex(part, b, world, worldNormals), Vertex(part, c, world, worldNormals));
+            return first;
+        }
+
+        /// <summary>Adds all of a part: its vertices as they are, its triangles by facing.</summary>
+        public void Whole(in PlacedPart placedPart)
+        {
+            var part = placedPart.Part;
+            var mesh = part.Mesh;
+            var n = mesh.VertexCount;
+            if (positions.Count + n > MeshBuilder.MaxVertices)
+                Flush();
+            var start = positions.Count;
+            positions.AddRange(placedPart.Positions);
+            normals.AddRange(placedPart.Normals);
+            uvs.AddRange(mesh.Uvs);
+            for (var i = 0; i < n; i++)
+            {
+                var colour = mesh.Colors?[i] ?? Color.White;
+                colours.Add(part.Tint is { } tint ? colour * tint : colour);
+                var shine = mesh.Surfaces?[i] ?? Vector2.Zero;
+                shiny |= shine != Vector2.Zero;
+                surfaces.Add(shine);
+            }
+            var world = placedPart.Positions;
+            var indices = mesh.Indices;
+            for (var t = 0; t < indices.Length; t += 3)
+            {
+                var (a, b, c) = (indices[t], indices[t + 1], indices[t + 2]);
+                Classify(Vector3.Cross(world[b] - world[a], world[c] - world[a]), world[a], (ushort)(start + a), (ushort)(start + b), (ushort)(start + c));
+            }
+        }
+
+        private void Classify(Vector3 face, Vector3 corner, ushort a, ushort b, ushort c)
+        {
             var side = facing ? Side(face) : -1;
             var into = classes[side + 1];
-            into.Add(Vertex(part, a, world, worldNormals));
-            into.Add(Vertex(part, b, world, worldNormals));
-            into.Add(Vertex(part, c, world, worldNormals));
+            into.Add(a);
+            into.Add(b);
+            into.Add(c);
             if (side >= 0)
             {
                 // Along the side's normal: x or z, negated for the sides that face the negative way.
                 var sign = side < 2 ? 1f : -1f;
-                var axis = side % 2 == 0 ? world[a].X : world[a].Z;
+                var axis = side % 2 == 0 ? corner.X : corner.Z;
                 nearest[side] = Math.Min(nearest[side], sign * axis);
             }
-            return first;
         }
 
         /// <summary>Which compass side a face looks to (0 +x, 1 +z, 2 -x, 3 -z), or -1 for one that looks anywhere else.</summary>

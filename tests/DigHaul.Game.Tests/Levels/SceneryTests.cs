@@ -251,29 +251,34 @@ public sealed class SceneryTests
         var wide = levels[0].Where(c => c.Wide).ToList();
         foreach (var level in levels)
             Assert.Equal(all, level.Concat(level == levels[0] ? [] : wide).SelectMany(c => Triangles(c.Mesh, Matrix4x4.Identity, range: c.Facing!.All)).Order());
-        // Each far look: the same ground, the far looks of the pieces whose details are small enough
-        // for it and the near ones of the rest, each look of a piece in the same cell as its near one.
+        // Each far look, in the cells where it leaves out more than the look before: the same ground,
+        // the far looks of the pieces whose details are small enough for it and the near ones of the
+        // rest, each look of a piece in the same cell as its near one.
         var previous = all.Count;
+        static bool Far(SceneryPiece p, float tier) => p.Detail > 0f && p.Detail <= tier;
+        var ground = parts.Ground.SelectMany(g => Triangles(g.Mesh, g.Transform)).ToHashSet();
         for (var l = 0; l < farLooks.Count; l++)
         {
             var tier = SceneryBuilder.FarTiers[l];
-            static bool Far(SceneryPiece p, float tier) => p.Detail > 0f && p.Detail <= tier;
-            var shown = parts.Ground.Concat(parts.Pieces.Where(p => !Far(p, tier)).Select(p => p.Near)).Concat(parts.Pieces.Where(p => Far(p, tier) && p.Far is not null).Select(p => p.Far!.Value))
-                .SelectMany(p => Triangles(p.Mesh, p.Transform)).Order().ToList();
-            Assert.True(shown.Count < previous, $"{shown.Count} triangles in far look {l} of {previous}");
-            previous = shown.Count;
+            var pieces = parts.Pieces.Select(p => (At: p.Near.Transform.Translation, Look: Far(p, tier) ? p.Far : p.Near, Piece: p)).ToList();
+            var shown = parts.Ground.Concat(pieces.Where(p => p.Look is not null).Select(p => p.Look!.Value)).SelectMany(p => Triangles(p.Mesh, p.Transform)).Count();
+            Assert.True(shown < previous, $"{shown} triangles in far look {l} of {previous}");
+            previous = shown;
             for (var k = 0; k < levels.Length; k++)
             {
                 var look = farLooks[l];
-                Assert.Equal(shown, look.Cells[k].Concat(wide).SelectMany(c => Triangles(c.Mesh, Matrix4x4.Identity, range: c.Facing!.All)).Order());
-                Assert.All(look.Cells[k], c => Assert.Contains(levels[k], n => (n.X, n.Z) == (c.X, c.Z)));
                 var size = SceneryBuilder.CellSize * (1 << k);
-                foreach (var piece in parts.Pieces.Where(p => Far(p, tier)))
+                (int, int) Cell(Vector3 at) => ((int)MathF.Floor(at.X / size), (int)MathF.Floor(at.Z / size));
+                foreach (var p in pieces.Where(p => Far(p.Piece, tier)))
+                    Assert.True(look.Detail[k][Cell(p.At)] >= p.Piece.Detail);
+                float Before((int, int) cell) => l == 0 ? 0f : farLooks[l - 1].Detail[k].GetValueOrDefault(cell);
+                var needed = look.Detail[k].Where(d => d.Value > Before(d.Key)).Select(d => d.Key).ToHashSet();
+                Assert.All(look.Cells[k], c => Assert.Contains((c.X, c.Z), needed));
+                foreach (var cell in needed)
                 {
-                    var cell = ((int)MathF.Floor(piece.Near.Transform.Translation.X / size), (int)MathF.Floor(piece.Near.Transform.Translation.Z / size));
-                    Assert.True(look.Detail[k][cell] >= piece.Detail);
-                    if (piece.Far is { } far)
-                        Assert.Contains(look.Cells[k].Where(c => (c.X, c.Z) == cell), c => Triangles(c.Mesh, Matrix4x4.Identity).Contains(Triangles(far.Mesh, far.Transform).First()));
+                    var expected = pieces.Where(p => p.Look is not null && Cell(p.At) == cell).SelectMany(p => Triangles(p.Look!.Value.Mesh, p.Look.Value.Transform))
+                        .Concat(levels[k].Where(c => !c.Wide && (c.X, c.Z) == cell).SelectMany(c => Triangles(c.Mesh, Matrix4x4.Identity, range: c.Facing!.All)).Where(ground.Contains));
+                    Assert.Equal(expected.Order(), look.Cells[k].Where(c => (c.X, c.Z) == cell).SelectMany(c => Triangles(c.Mesh, Matrix4x4.Identity, range: c.Facing!.All)).Order());
                 }
             }
         }
