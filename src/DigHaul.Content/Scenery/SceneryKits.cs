@@ -528,8 +528,15 @@ public static class SceneryKits
             into.Pieces.Add(new SceneryPiece(new MeshPart(near, transform), far is null ? null : new MeshPart(far, transform), detail));
         }
 
-        public void Asphalt(Vector3 size, Vector3 bottom) =>
-            into.Asphalt.Add(MeshPart.At(MeshBuilder.Box(size, Vector3.Zero), World(bottom + new Vector3(0f, size.Y / 2f, 0f)), rotation));
+        /// <summary>A slab of asphalt standing on <paramref name="bottom"/>, with no underside: it lies on the road.</summary>
+        public void Asphalt(Vector3 size, Vector3 bottom)
+        {
+            var b = new MeshBuilder("asphalt");
+            var h = new Vector2(size.X, size.Z) / 2f;
+            Ring(b, h, 0f, size.Y, Color.White, null);
+            Lid(b, -h, h, size.Y, Color.White);
+            into.Asphalt.Add(MeshPart.At(b.ToMesh(), World(bottom), rotation));
+        }
 
         public void Solid(Vector3 size, Vector3 bottom) =>
             into.Solids.Add(new SceneryBox(World(bottom + new Vector3(0f, size.Y / 2f, 0f)), size, heading));

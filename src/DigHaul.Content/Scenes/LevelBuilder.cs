@@ -174,11 +174,19 @@ internal static class LevelBuilder
 
         var roadMaterial = new Material("road", Colour(s.Road), TextureFactory.RoadAsphalt()) { Style = SurfaceStyle.Road, CastsShadows = false };
         // Each later road lies a hair higher, so where a side track joins a road the two do not flicker.
+        var stretches = new List<MeshPart>();
         for (var n = 0; n < level.Roads.Count; n++)
         {
             var road = level.Roads[n];
             for (var i = 0; i + 1 < road.Points.Count; i++)
-                Slab("Road", "Road", LevelTerrain.At(road.Points[i]), LevelTerrain.At(road.Points[i + 1]), road.Width, ground, roadMaterial, 0.06f + 0.01f * n, roadTexture: true);
+                Slab("Road", "Road", LevelTerrain.At(road.Points[i]), LevelTerrain.At(road.Points[i + 1]), road.Width, ground, 0.06f + 0.01f * n, stretches);
+        }
+        // The stretches draw as one: each is a dozen triangles, and nearly all of them are in view at once.
+        foreach (var mesh in MeshBuilder.Merge(stretches, "roads"))
+        {
+            var r = new GameObject("Roads").AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.SharedMaterial = roadMaterial;
         }
         var sandMaterial = new Material("sand", Colour(s.Sand), TextureFactory.Sand()) { Style = SurfaceStyle.Sand, CastsShadows = false };
         foreach (var surface in level.Surfaces)
@@ -193,8 +201,12 @@ internal static class LevelBuilder
         Scenery.SceneryBuilder.Build(level, ground, new Material("junction", Colour(s.Road), TextureFactory.RoadAsphalt(laneMarks: false)), standing, PropMaterial.Value);
     }
 
-    /// <summary>A flat strip between two points (a stretch of road), with a thin box that the ground ray finds first.</summary>
-    private static void Slab(string name, string tag, Vector2 from, Vector2 to, float width, HeightGrid ground, Material material, float lift, bool roadTexture)
+    /// <summary>
+    /// A flat strip between two points (a stretch of road), with a thin box that the ground ray
+    /// finds first; its look goes to <paramref name="looks"/>, in the world, with the lane marks'
+    /// repeats along it in its texture coordinates.
+    /// </summary>
+    private static void Slab(string name, string tag, Vector2 from, Vector2 to, float width, HeightGrid ground, float lift, List<MeshPart> looks)
     {
         var mid = (from + to) / 2f;
         var along = to - from;
@@ -208,9 +220,10 @@ internal static class LevelBuilder
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(width, 0.4f, length);
         box.Center = new Vector3(0f, -0.2f, 0f);
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = MeshBuilder.Box(new Vector3(width, 0.1f, length), new Vector3(0f, -0.05f, 0f));
-        r.SharedMaterial = roadTexture ? new Material(material) { MainTextureScale = new Vector2(1f, length / width) } : material;
+        var slab = MeshBuilder.Box(new Vector3(width, 0.1f, length), new Vector3(0f, -0.05f, 0f));
+        for (var i = 0; i < slab.Uvs.Length; i++)
+            slab.Uvs[i].Y *= length / width;
+        looks.Add(new MeshPart(slab, o.Transform.LocalToWorld));
     }
 
     private static void Surface(string tag, Vector2 at, Vector2 size, float heading, HeightGrid ground, Material material)
