@@ -202,7 +202,8 @@ public static class SceneryKits
             Wall(far, -rim, rim, -0.4f, top, side, wall);
         }
         far.AddFlatQuad(new(-rim.X, top, -rim.Y), new(rim.X, top, -rim.Y), new(rim.X, top, rim.Y), new(-rim.X, top, rim.Y), new Vector3(0f, height, 0f), roof);
-        place.Piece(b.ToMesh(), far.ToMesh(), WindowBand, new Vector3(house.At.X, 0f, house.At.Y));
+        // The stripes of windows and wall, a band and a gap, are what must blur before the swap.
+        place.Piece(b.ToMesh(), far.ToMesh(), 2f * WindowBand, new Vector3(house.At.X, 0f, house.At.Y));
         place.Solid(new Vector3(house.Footprint.X, height + 0.4f, house.Footprint.Y), new Vector3(house.At.X, -0.4f, house.At.Y));
     }
 
@@ -232,12 +233,13 @@ public static class SceneryKits
         }
     }
 
-    /// <summary>A street lamp: a pole under a pixel wide far away, so only the near view draws it.</summary>
+    /// <summary>A street lamp; far away its pole is a square post and its arm has no underside.</summary>
     private static void Lamp(Placement place, Vector2 at, float outward)
     {
-        place.Piece(MeshBuilder.Cylinder(0.12f, 6f, 6, Axis.Y, Dark), null, 0.25f, new Vector3(at.X, 3.15f, at.Y));
+        place.Piece(MeshBuilder.Cylinder(0.12f, 6f, 6, Axis.Y, Dark), Post(new Vector3(0.24f, 6f, 0.24f), Dark, -3f), 0.12f, new Vector3(at.X, 3.15f, at.Y));
         var arm = Heading(outward) * 0.8f;
-        place.Piece(MeshBuilder.Box(new Vector3(0.2f, 0.25f, 1.6f), Vector3.Zero, new Color(0.95f, 0.92f, 0.75f)), null, 0.25f, new Vector3(at.X + arm.X, 6.1f, at.Y + arm.Y), outward);
+        var light = new Color(0.95f, 0.92f, 0.75f);
+        place.Piece(MeshBuilder.Box(new Vector3(0.2f, 0.25f, 1.6f), Vector3.Zero, light), Post(new Vector3(0.2f, 0.25f, 1.6f), light, -0.125f), 0.12f, new Vector3(at.X + arm.X, 6.1f, at.Y + arm.Y), outward);
         place.Solid(new Vector3(0.3f, 6f, 0.3f), new Vector3(at.X, 0.15f, at.Y));
     }
 
@@ -252,24 +254,38 @@ public static class SceneryKits
         const float bar = 0.55f;
         const float length = 2.6f;
         // The bars are paint on the asphalt: only their tops show, one quad each, in one mesh. Far
-        // away, seen along the ground, a bar is well under a pixel deep, so it is left out there.
+        // away each crossing is one quad of the bars and the asphalt between them blended.
         var zebra = new MeshBuilder("zebra");
+        var far = new MeshBuilder("zebra_far");
         for (var side = 0; side < 4; side++)
         {
             var across = side < 2 ? size.X : size.Y;
             var edge = (side < 2 ? size.Y : size.X) / 2f - length / 2f - 0.4f;
             var sign = side % 2 == 0 ? 1f : -1f;
             // Only the middle of each side, clear of the crossings on the sides next to it.
-            for (var s = -across / 2f + length + 1.2f; s <= across / 2f - length - 1.2f; s += 2f * bar)
+            var (first, last, bars) = (-across / 2f + length + 1.2f, 0f, 0);
+            for (var s = first; s <= across / 2f - length - 1.2f; s += 2f * bar)
             {
-                var centre = side < 2 ? new Vector3(s, top + 0.01f, sign * edge) : new Vector3(sign * edge, top + 0.01f, s);
-                var half = (side < 2 ? new Vector3(bar, 0f, length) : new Vector3(length, 0f, bar)) / 2f;
-                zebra.AddFlatQuad(centre + new Vector3(-half.X, 0f, -half.Z), centre + new Vector3(half.X, 0f, -half.Z), centre + new Vector3(half.X, 0f, half.Z),
-                    centre + new Vector3(-half.X, 0f, half.Z), centre - Vector3.UnitY, Paint);
+                Flat(zebra, side, s, sign * edge, top + 0.01f, bar, length, Paint);
+                (last, bars) = (s, bars + 1);
             }
+            if (bars > 0)
+                Flat(far, side, (first + last) / 2f, sign * edge, top + 0.01f, last - first + bar, length, Mix(AsphaltLook, Paint, bars * bar / (last - first + bar)));
         }
         if (zebra.VertexCount > 0)
-            place.Piece(zebra.ToMesh(), null, bar, Vector3.Zero);
+            place.Piece(zebra.ToMesh(), far.ToMesh(), bar, Vector3.Zero);
+    }
+
+    /// <summary>The colour the junctions' asphalt shows, its texture and tint together: near black beside the paint.</summary>
+    private static readonly Color AsphaltLook = new(0.08f, 0.08f, 0.085f);
+
+    /// <summary>A flat quad facing up, <paramref name="wide"/> along the side's direction and <paramref name="deep"/> across it, centred at <paramref name="along"/>, <paramref name="out"/>.</summary>
+    private static void Flat(MeshBuilder b, int side, float along, float @out, float y, float wide, float deep, Color colour)
+    {
+        var centre = side < 2 ? new Vector3(along, y, @out) : new Vector3(@out, y, along);
+        var half = (side < 2 ? new Vector3(wide, 0f, deep) : new Vector3(deep, 0f, wide)) / 2f;
+        b.AddFlatQuad(centre + new Vector3(-half.X, 0f, -half.Z), centre + new Vector3(half.X, 0f, -half.Z), centre + new Vector3(half.X, 0f, half.Z),
+            centre + new Vector3(-half.X, 0f, half.Z), centre - Vector3.UnitY, colour);
     }
 
     private static readonly Color[] Sheds =
@@ -442,8 +458,8 @@ public static class SceneryKits
         place.Box(new Vector3(size.X, 0.9f, 0.7f), new Vector3(0f, -0.1f, edge - 0.35f), new Color(0.85f, 0.74f, 0.2f), solid: true);
         for (var x = -size.X / 2f + 4f; x <= size.X / 2f - 4f; x += 10f)
         {
-            // Knee high and half a unit across: far away it is not worth its triangles.
-            place.Piece(MeshBuilder.Cylinder(0.28f, 0.8f, 8, Axis.Y, Dark), null, 0.56f, new Vector3(x, 0.4f, edge - 1.6f));
+            // Far away a square post: the round of eight sides is a tenth of a unit off it.
+            place.Piece(MeshBuilder.Cylinder(0.28f, 0.8f, 8, Axis.Y, Dark), Post(new Vector3(0.56f, 0.8f, 0.56f), Dark, -0.4f), 0.1f, new Vector3(x, 0.4f, edge - 1.6f));
             place.Solid(new Vector3(0.56f, 0.8f, 0.56f), new Vector3(x, 0f, edge - 1.6f));
         }
         // The water lies a little below the quay, over the ground beyond it.
@@ -482,6 +498,16 @@ public static class SceneryKits
     }
 
     private static Color Shade(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
+
+    /// <summary>A box of <paramref name="size"/> with no underside, its base <paramref name="bottom"/> below its centre's height.</summary>
+    private static Mesh Post(Vector3 size, Color colour, float bottom)
+    {
+        var b = new MeshBuilder("post");
+        var h = new Vector2(size.X, size.Z) / 2f;
+        Ring(b, h, bottom, bottom + size.Y, colour, null);
+        Lid(b, -h, h, bottom + size.Y, colour);
+        return b.ToMesh();
+    }
 
     private static Color Mix(Color a, Color b, float t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A);
 

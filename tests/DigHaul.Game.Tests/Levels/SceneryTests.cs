@@ -145,7 +145,7 @@ public sealed class SceneryTests
         var parts = Kit(kit, [80f, depth], heading: 30f);
         var kept = parts.Pieces.Where(p => p.Far is not null).ToList();
         Assert.True(kept.Sum(p => p.Far!.Value.Mesh.TriangleCount) < 0.8f * parts.Pieces.Sum(p => p.Near.Mesh.TriangleCount), $"{kept.Sum(p => p.Far!.Value.Mesh.TriangleCount)} far of {parts.Pieces.Sum(p => p.Near.Mesh.TriangleCount)}");
-        // What the far view leaves out altogether (lamps, bollards, paint) may go; the rest must stay solid.
+        // A piece with no far look may go far away; the rest must stay solid.
         var near = World(parts.Ground.Concat(kept.Select(p => p.Near)));
         var far = World(parts.Ground.Concat(kept.Select(p => p.Far!.Value)));
         var min = near.Aggregate(new Vector3(float.MaxValue), (m, p) => Vector3.Min(m, p.Min));
