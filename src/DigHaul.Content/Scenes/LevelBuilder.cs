@@ -165,7 +165,7 @@ internal static class LevelBuilder
             r.SharedMaterial = groundMaterial;
         }
 
-        var roadMaterial = new Material("road", Colour(s.Road), TextureFactory.RoadAsphalt()) { Style = SurfaceStyle.Road, CastsShadows = false };
+        var roadMaterial = new Material("road", RoadTint(s.Road), TextureFactory.RoadAsphalt()) { Style = SurfaceStyle.Road, CastsShadows = false };
         // Each later road lies a hair higher, so where a side track joins a road the two do not flicker.
         for (var n = 0; n < level.Roads.Count; n++)
         {
@@ -183,8 +183,11 @@ internal static class LevelBuilder
         var standing = new List<MeshPart>();
         foreach (var prop in level.Props)
             Prop(prop, ground, standing);
-        Scenery.SceneryBuilder.Build(level, ground, new Material("junction", Colour(s.Road), TextureFactory.RoadAsphalt(laneMarks: false)), standing, PropMaterial.Value);
+        Scenery.SceneryBuilder.Build(level, ground, new Material("junction", RoadTint(s.Road), TextureFactory.RoadAsphalt(laneMarks: false)), standing, PropMaterial.Value);
     }
+
+    /// <summary>The longest piece of a road's or a pad's top: light, fog and the shadow's reach are true across it.</summary>
+    private const float SurfaceStep = 10f;
 
     /// <summary>A flat strip between two points (a stretch of road), with a thin box that the ground ray finds first.</summary>
     private static void Slab(string name, string tag, Vector2 from, Vector2 to, float width, HeightGrid ground, Material material, float lift, bool roadTexture)
@@ -202,7 +205,7 @@ internal static class LevelBuilder
         box.Size = new Vector3(width, 0.4f, length);
         box.Center = new Vector3(0f, -0.2f, 0f);
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = MeshBuilder.Box(new Vector3(width, 0.1f, length), new Vector3(0f, -0.05f, 0f));
+        r.Mesh = MeshBuilder.Slab(new Vector3(width, 0.1f, length), new Vector3(0f, -0.05f, 0f), SurfaceStep);
         r.SharedMaterial = roadTexture ? new Material(material) { MainTextureScale = new Vector2(1f, length / width) } : material;
     }
 
@@ -216,7 +219,7 @@ internal static class LevelBuilder
         box.Size = new Vector3(size.X, 0.4f, size.Y);
         box.Center = new Vector3(0f, -0.2f, 0f);
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = MeshBuilder.Box(new Vector3(size.X, 0.1f, size.Y), new Vector3(0f, -0.05f, 0f));
+        r.Mesh = MeshBuilder.Slab(new Vector3(size.X, 0.1f, size.Y), new Vector3(0f, -0.05f, 0f), SurfaceStep);
         r.SharedMaterial = new Material(material) { MainTextureScale = size / 8f };
     }
 
@@ -402,4 +405,12 @@ internal static class LevelBuilder
     private static Color Shade(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
 
     public static Color Colour(float[] c) => new(c[0], c[1], c[2], c.Length > 3 ? c[3] : 1f);
+
+    /// <summary>
+    /// The tint for the asphalt picture from the level's road colour. The picture's asphalt is
+    /// dark (its paint and kerbs pale), so the colour is raised three times over: a road of
+    /// colour 0.3 shows asphalt a little lighter than 0.2 in the sun, with white lines on it.
+    /// </summary>
+    public static Color RoadTint(float[] c) =>
+        new(Math.Min(c[0] * 3f, 1f), Math.Min(c[1] * 3f, 1f), Math.Min(c[2] * 3f, 1f), c.Length > 3 ? c[3] : 1f);
 }
