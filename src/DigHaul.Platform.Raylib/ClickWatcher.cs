@@ -21,9 +21,6 @@ internal sealed partial class ClickWatcher : IDisposable
     private int clicks;
 
     [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
     [LibraryImport("libX11.so.6")]
@@ -46,7 +43,7 @@ internal sealed partial class ClickWatcher : IDisposable
             return null;
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
+            var display = Native.TakeDisplay();
             return display == IntPtr.Zero ? null : new ClickWatcher(display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -34,19 +34,43 @@ internal static partial class Native
     {
         if (!OperatingSystem.IsLinux())
             return true;
-        try
+        lock (KeptLock)
         {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero)
+            if (keptDisplay != IntPtr.Zero)
+                return true;
+            try
+            {
+                // The connection stays open for the click watcher: an X server can take tens of
+                // milliseconds to let in a client that follows one which has just hung up.
+                keptDisplay = XOpenDisplay(IntPtr.Zero);
+                return keptDisplay != IntPtr.Zero;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
                 return false;
-            // Only whether it opened matters; closing it cannot fail in a way worth telling.
-            _ = XCloseDisplay(display);
-            return true;
+            }
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+    }
+
+    private static readonly object KeptLock = new();
+    private static IntPtr keptDisplay;
+
+    /// <summary>
+    /// A connection to the X display for the caller to keep and close: the one <see cref="HasDisplay"/>
+    /// opened, else a new one; zero when there is no display.
+    /// </summary>
+    public static IntPtr TakeDisplay()
+    {
+        lock (KeptLock)
         {
-            return false;
+            if (keptDisplay != IntPtr.Zero)
+            {
+                var display = keptDisplay;
+                keptDisplay = IntPtr.Zero;
+                return display;
+            }
         }
+        return XOpenDisplay(IntPtr.Zero);
     }
 
     /// <summary>
