@@ -160,6 +160,7 @@ internal sealed unsafe class ShadowPass : IDisposable
             framebuffers[k] = Rlgl.LoadFramebuffer();
             depths[k] = Rlgl.LoadTextureDepth(wanted, wanted, false);
             Rlgl.EnableTexture(depths[k]);
+            Native.MakeDepth16(wanted);
             var sampler = Native.MakeShadowSampler();
             Rlgl.DisableTexture();
             Rlgl.FramebufferAttach(framebuffers[k], depths[k], FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
