@@ -180,6 +180,42 @@ internal static partial class Native
             GlTexParameterLinux(GlTexture2D, name, value);
     }
 
+    private const int GlDepthComponent = 0x1902;
+    private const int GlDepthComponent16 = 0x81A5;
+    private const int GlUnsignedShort = 0x1403;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexImage2D")]
+    private static partial void GlTexImageLinux(int target, int level, int internalFormat, int width, int height, int border, int format, int type, IntPtr pixels);
+
+    [LibraryImport("opengl32.dll", EntryPoint = "glTexImage2D")]
+    private static partial void GlTexImageWindows(int target, int level, int internalFormat, int width, int height, int border, int format, int type, IntPtr pixels);
+
+    [LibraryImport("/System/Library/Frameworks/OpenGL.framework/OpenGL", EntryPoint = "glTexImage2D")]
+    private static partial void GlTexImageMac(int target, int level, int internalFormat, int width, int height, int border, int format, int type, IntPtr pixels);
+
+    /// <summary>
+    /// Makes the bound texture a square depth texture of 16 bits a texel: half the memory of the
+    /// usual 24 in 32, and steps of a millimetre or two over a shadow map's depth, well under its
+    /// bias. False where the call is not available (the texture keeps its own format).
+    /// </summary>
+    public static bool MakeDepth16(int size)
+    {
+        try
+        {
+            if (OperatingSystem.IsWindows())
+                GlTexImageWindows(GlTexture2D, 0, GlDepthComponent16, size, size, 0, GlDepthComponent, GlUnsignedShort, IntPtr.Zero);
+            else if (OperatingSystem.IsMacOS())
+                GlTexImageMac(GlTexture2D, 0, GlDepthComponent16, size, size, 0, GlDepthComponent, GlUnsignedShort, IntPtr.Zero);
+            else
+                GlTexImageLinux(GlTexture2D, 0, GlDepthComponent16, size, size, 0, GlDepthComponent, GlUnsignedShort, IntPtr.Zero);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>
     /// Makes the bound depth texture compare as it is sampled (1 lit, 0 in shadow), texel by
     /// texel: the shader blends neighbouring compares itself, which the software renderer does

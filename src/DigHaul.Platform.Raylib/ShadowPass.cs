@@ -10,6 +10,13 @@ namespace DigHaul.Platform.Raylib;
 /// main camera (vehicles, props, trailers; the ground only receives). Casters draw their back
 /// faces, so a lit face never compares against itself (no acne) and the depth sits at the far
 /// side of thin parts, not lifted off the ground (no gap at the foot of a shadow).
+/// <para>
+/// There are two maps, drawn in turn: a frame reads the map drawn in the frame before, which the
+/// software renderer has long finished, so the first shadowed draw does not stand waiting while
+/// this frame's map is filled in. Moving casters are drawn where their last frame's motion takes
+/// them next, so their shadows keep up with them. After a jump of the camera, or with no map
+/// from the frame before, a frame reads its own map.
+/// </para>
 /// </summary>
 internal sealed unsafe class ShadowPass : IDisposable
 {
@@ -20,9 +27,16 @@ internal sealed unsafe class ShadowPass : IDisposable
     private readonly Shader shader;
     private readonly int locMvp;
     private readonly List<DrawItem> casters = new();
-    private uint framebuffer;
-    private uint depth;
+    private readonly uint[] framebuffers = new uint[2];
+    private readonly uint[] depths = new uint[2];
+    // Where each caster was drawn last frame (this frame's list is filled, then the two swap).
+    private Dictionary<MeshRenderer, Matrix4x4> lastWorlds = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<MeshRenderer, Matrix4x4> worlds = new(ReferenceEqualityComparer.Instance);
     private int size;
+    private int next;
+    private bool hasPrevious;
+    private ShadowFrame previousFrame;
+    private Vector3 previousEye;
     private bool broken;
 
     public ShadowPass(GpuCache cache)
@@ -33,9 +47,10 @@ internal sealed unsafe class ShadowPass : IDisposable
         locMvp = broken ? -1 : RL.GetShaderLocation(shader, "mvp");
     }
 
-    /// <summary>The depth texture of the last pass (0: none this frame).</summary>
+    /// <summary>The depth texture this frame reads (0: none this frame).</summary>
     public uint DepthTexture { get; private set; }
 
+    /// <summary>The sun's view that <see cref="DepthTexture"/> was drawn in.</summary>
     public ShadowFrame Frame { get; private set; }
 
     public int Taps { get; private set; }
@@ -55,23 +70,25 @@ internal sealed unsafe class ShadowPass : IDisposable
         casters.Clear();
         var quality = world.Quality;
         if (broken || world.Sun is not { } sun || sun.Intensity <= 0f || world.MainCamera is not { } camera || camera.Orthographic ||
-            camera.TargetTexture is not null || quality.ShadowMapSize <= 0)
+            camera.TargetTexture is not null || quality.ShadowMapSize <= 0 || !Ensure(quality.ShadowMapSize))
+        {
+            hasPrevious = false;
+            lastWorlds.Clear();
             return;
-        if (!Ensure(quality.ShadowMapSize))
-            return;
+        }
         var frame = ShadowView.Fit(camera, sun.Transform.Forward, quality.ShadowDistance, size);
-        Frame = frame;
         Taps = quality.ShadowTaps;
         ShadowView.CollectCasters(world, frame, camera.CullingMask, casters);
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(framebuffer);
+        Rlgl.EnableFramebuffer(framebuffers[next]);
         Rlgl.Viewport(0, 0, size, size);
         Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableShader(shader.Id);
         var culling = -2;
+        worlds.Clear();
         foreach (var item in casters)
         {
             ref var gpu = ref cache.Mesh(item.Renderer.Mesh!);
@@ -91,11 +108,13 @@ internal sealed unsafe class ShadowPass : IDisposable
                 }
                 culling = want;
             }
-            Rlgl.SetUniformMatrix(locMvp, (item.World * frame.LightViewProjection).ToRaylib());
+            worlds[item.Renderer] = item.World;
+            Rlgl.SetUniformMatrix(locMvp, (Ahead(item) * frame.LightViewProjection).ToRaylib());
             Rlgl.EnableVertexArray(gpu.VaoId);
             Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);
             Triangles += gpu.TriangleCount;
         }
+        (lastWorlds, worlds) = (worlds, lastWorlds);
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
@@ -103,8 +122,23 @@ internal sealed unsafe class ShadowPass : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, screenWidth, screenHeight);
-        DepthTexture = depth;
+
+        // A camera that jumped (a cut to another vehicle, a respawn) is read from its own map: the
+        // last one covers the ground it left.
+        var eye = camera.Transform.Position;
+        var jumped = Vector3.DistanceSquared(eye, previousEye) > frame.Radius * frame.Radius * 0.0625f;
+        var read = hasPrevious && !jumped ? 1 - next : next;
+        DepthTexture = depths[read];
+        Frame = read == next ? frame : previousFrame;
+        previousFrame = frame;
+        previousEye = eye;
+        hasPrevious = true;
+        next = 1 - next;
     }
+
+    /// <summary>Where the caster will be next frame, when this map is read (one drawn first time stays where it is).</summary>
+    private Matrix4x4 Ahead(in DrawItem item) =>
+        lastWorlds.TryGetValue(item.Renderer, out var before) ? ShadowView.Ahead(before, item.World) : item.World;
 
     private static bool DoubleSided(MeshRenderer r)
     {
@@ -118,37 +152,46 @@ internal sealed unsafe class ShadowPass : IDisposable
 
     private bool Ensure(int wanted)
     {
-        if (framebuffer != 0 && size == wanted)
+        if (framebuffers[0] != 0 && size == wanted)
             return true;
         Release();
-        framebuffer = Rlgl.LoadFramebuffer();
-        depth = Rlgl.LoadTextureDepth(wanted, wanted, false);
-        Rlgl.EnableTexture(depth);
-        var sampler = Native.MakeShadowSampler();
-        Rlgl.DisableTexture();
-        Rlgl.FramebufferAttach(framebuffer, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!sampler || framebuffer == 0 || depth == 0 || !Rlgl.FramebufferComplete(framebuffer))
+        for (var k = 0; k < 2; k++)
         {
-            // Without a depth texture to sample the game draws as before, unshadowed.
-            Release();
-            broken = true;
-            return false;
+            framebuffers[k] = Rlgl.LoadFramebuffer();
+            depths[k] = Rlgl.LoadTextureDepth(wanted, wanted, false);
+            Rlgl.EnableTexture(depths[k]);
+            Native.MakeDepth16(wanted);
+            var sampler = Native.MakeShadowSampler();
+            Rlgl.DisableTexture();
+            Rlgl.FramebufferAttach(framebuffers[k], depths[k], FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            if (!sampler || framebuffers[k] == 0 || depths[k] == 0 || !Rlgl.FramebufferComplete(framebuffers[k]))
+            {
+                // Without a depth texture to sample the game draws as before, unshadowed.
+                Release();
+                broken = true;
+                return false;
+            }
         }
         Rlgl.DisableFramebuffer();
         size = wanted;
+        hasPrevious = false;
         return true;
     }
 
     private void Release()
     {
-        // Unloading the framebuffer also frees the depth texture attached to it.
-        if (framebuffer != 0)
-            Rlgl.UnloadFramebuffer(framebuffer);
-        else if (depth != 0)
-            Rlgl.UnloadTexture(depth);
-        framebuffer = 0;
-        depth = 0;
+        for (var k = 0; k < 2; k++)
+        {
+            // Unloading the framebuffer also frees the depth texture attached to it.
+            if (framebuffers[k] != 0)
+                Rlgl.UnloadFramebuffer(framebuffers[k]);
+            else if (depths[k] != 0)
+                Rlgl.UnloadTexture(depths[k]);
+            framebuffers[k] = 0;
+            depths[k] = 0;
+        }
         size = 0;
+        hasPrevious = false;
     }
 
     public void Dispose()

@@ -172,21 +172,13 @@ internal static class LevelBuilder
             r.SharedMaterial = groundMaterial;
         }
 
-        var roadMaterial = new Material("road", Colour(s.Road), TextureFactory.RoadAsphalt()) { Style = SurfaceStyle.Road, CastsShadows = false };
+        var roadMaterial = new Material("road", RoadTint(s.Road), TextureFactory.RoadAsphalt()) { Style = SurfaceStyle.Road, CastsShadows = false };
         // Each later road lies a hair higher, so where a side track joins a road the two do not flicker.
-        var stretches = new List<MeshPart>();
         for (var n = 0; n < level.Roads.Count; n++)
         {
             var road = level.Roads[n];
             for (var i = 0; i + 1 < road.Points.Count; i++)
-                Slab("Road", "Road", LevelTerrain.At(road.Points[i]), LevelTerrain.At(road.Points[i + 1]), road.Width, ground, 0.06f + 0.01f * n, stretches);
-        }
-        // The stretches draw as one: each is a dozen triangles, and nearly all of them are in view at once.
-        foreach (var mesh in MeshBuilder.Merge(stretches, "roads"))
-        {
-            var r = new GameObject("Roads").AddComponent<MeshRenderer>();
-            r.Mesh = mesh;
-            r.SharedMaterial = roadMaterial;
+                Slab("Road", "Road", LevelTerrain.At(road.Points[i]), LevelTerrain.At(road.Points[i + 1]), road.Width, ground, roadMaterial, 0.06f + 0.01f * n, roadTexture: true);
         }
         var sandMaterial = new Material("sand", Colour(s.Sand), TextureFactory.Sand()) { Style = SurfaceStyle.Sand, CastsShadows = false };
         foreach (var surface in level.Surfaces)
@@ -198,15 +190,14 @@ internal static class LevelBuilder
         var standing = new List<MeshPart>();
         foreach (var prop in level.Props)
             Prop(prop, ground, standing);
-        Scenery.SceneryBuilder.Build(level, ground, new Material("junction", Colour(s.Road), TextureFactory.RoadAsphalt(laneMarks: false)), standing, PropMaterial.Value);
+        Scenery.SceneryBuilder.Build(level, ground, new Material("junction", RoadTint(s.Road), TextureFactory.RoadAsphalt(laneMarks: false)), standing, PropMaterial.Value);
     }
 
-    /// <summary>
-    /// A flat strip between two points (a stretch of road), with a thin box that the ground ray
-    /// finds first; its look goes to <paramref name="looks"/>, in the world, with the lane marks'
-    /// repeats along it in its texture coordinates.
-    /// </summary>
-    private static void Slab(string name, string tag, Vector2 from, Vector2 to, float width, HeightGrid ground, float lift, List<MeshPart> looks)
+    /// <summary>The longest piece of a road's or a pad's top: light, fog and the shadow's reach are true across it.</summary>
+    private const float SurfaceStep = 10f;
+
+    /// <summary>A flat strip between two points (a stretch of road), with a thin box that the ground ray finds first.</summary>
+    private static void Slab(string name, string tag, Vector2 from, Vector2 to, float width, HeightGrid ground, Material material, float lift, bool roadTexture)
     {
         var mid = (from + to) / 2f;
         var along = to - from;
@@ -220,10 +211,9 @@ internal static class LevelBuilder
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(width, 0.4f, length);
         box.Center = new Vector3(0f, -0.2f, 0f);
-        var slab = MeshBuilder.Box(new Vector3(width, 0.1f, length), new Vector3(0f, -0.05f, 0f));
-        for (var i = 0; i < slab.Uvs.Length; i++)
-            slab.Uvs[i].Y *= length / width;
-        looks.Add(new MeshPart(slab, o.Transform.LocalToWorld));
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Slab(new Vector3(width, 0.1f, length), new Vector3(0f, -0.05f, 0f), SurfaceStep);
+        r.SharedMaterial = roadTexture ? new Material(material) { MainTextureScale = new Vector2(1f, length / width) } : material;
     }
 
     private static void Surface(string tag, Vector2 at, Vector2 size, float heading, HeightGrid ground, Material material)
@@ -236,7 +226,7 @@ internal static class LevelBuilder
         box.Size = new Vector3(size.X, 0.4f, size.Y);
         box.Center = new Vector3(0f, -0.2f, 0f);
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = MeshBuilder.Box(new Vector3(size.X, 0.1f, size.Y), new Vector3(0f, -0.05f, 0f));
+        r.Mesh = MeshBuilder.Slab(new Vector3(size.X, 0.1f, size.Y), new Vector3(0f, -0.05f, 0f), SurfaceStep);
         r.SharedMaterial = new Material(material) { MainTextureScale = size / 8f };
     }
 
@@ -422,4 +412,12 @@ internal static class LevelBuilder
     private static Color Shade(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
 
     public static Color Colour(float[] c) => new(c[0], c[1], c[2], c.Length > 3 ? c[3] : 1f);
+
+    /// <summary>
+    /// The tint for the asphalt picture from the level's road colour. The picture's asphalt is
+    /// dark (its paint and kerbs pale), so the colour is raised three times over: a road of
+    /// colour 0.3 shows asphalt a little lighter than 0.2 in the sun, with white lines on it.
+    /// </summary>
+    public static Color RoadTint(float[] c) =>
+        new(Math.Min(c[0] * 3f, 1f), Math.Min(c[1] * 3f, 1f), Math.Min(c[2] * 3f, 1f), c.Length > 3 ? c[3] : 1f);
 }

@@ -11,6 +11,60 @@ public sealed partial class MeshBuilder
     public static Mesh Box(Vector3 size, Vector3 center = default, Color? color = null, string name = "box") =>
         new MeshBuilder(name).AddBox(center, size, color).ToMesh();
 
+    /// <summary>
+    /// A box whose top is cut across its length (z) into strips at most <paramref name="step"/>
+    /// long, the top's texture running u across it (x) and v along it (z), 0 to 1 each. Light and
+    /// fog are worked out at the corners and blended across a triangle, so the top of a road
+    /// hundreds of metres long, with its corners far off in the fog, would read pale and never
+    /// take a shadow all along it.
+    /// </summary>
+    public static Mesh Slab(Vector3 size, Vector3 center, float step, Color? color = null, string name = "slab")
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(step);
+        var box = Box(size, center, color, name);
+        var pieces = Math.Max(1, (int)MathF.Ceiling(size.Z / step));
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var indices = new List<ushort>();
+        // The box's sides and bottom as they are; its top is made again below.
+        for (var t = 0; t < box.Indices.Length; t += 3)
+        {
+            if (box.Normals[box.Indices[t]].Y > 0.5f)
+                continue;
+            for (var k = 0; k < 3; k++)
+            {
+                var i = box.Indices[t + k];
+                indices.Add((ushort)positions.Count);
+                positions.Add(box.Positions[i]);
+                normals.Add(box.Normals[i]);
+                uvs.Add(box.Uvs[i]);
+            }
+        }
+        var half = size * 0.5f;
+        var top = center.Y + half.Y;
+        var first = positions.Count;
+        for (var k = 0; k <= pieces; k++)
+        {
+            var v = k / (float)pieces;
+            var z = center.Z - half.Z + size.Z * v;
+            positions.Add(new Vector3(center.X - half.X, top, z));
+            positions.Add(new Vector3(center.X + half.X, top, z));
+            uvs.Add(new Vector2(0f, v));
+            uvs.Add(new Vector2(1f, v));
+            normals.Add(Vector3.UnitY);
+            normals.Add(Vector3.UnitY);
+        }
+        // Front faces wind clockwise seen from outside: from above, -x to +x, then on along z.
+        for (var k = 0; k < pieces; k++)
+        {
+            var (a, b, c, d) = ((ushort)(first + 2 * k), (ushort)(first + 2 * k + 1), (ushort)(first + 2 * k + 3), (ushort)(first + 2 * k + 2));
+            indices.AddRange([a, d, c, a, c, b]);
+        }
+        Color[]? colours = color is { } tint ? [.. Enumerable.Repeat(tint, positions.Count)] : null;
+        return new Mesh(name, [.. positions], [.. normals], [.. uvs], [.. indices], colours);
+    }
+
     public static Mesh Wedge(Vector3 size, Vector3 center = default, Color? color = null, string name = "wedge") =>
         new MeshBuilder(name).AddWedge(center, size, color).ToMesh();
 

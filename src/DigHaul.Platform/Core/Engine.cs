@@ -382,6 +382,7 @@ public sealed class Engine : IDisposable
     internal void Register(GameObject o)
     {
         objects.Add(o);
+        additions++;
         if (buildDepth > 0)
             awaitingWake.Add(o);
     }
@@ -606,15 +607,53 @@ public sealed class Engine : IDisposable
         return list;
     }
 
+    // Searches by type go through a list per type of the components of live objects, in the
+    // order of the objects and of their components, made again only after an object or a
+    // component has been added since: the autopilot and the game look for their machines and
+    // triggers every frame, and a walk over every object of a level (hundreds) each time was
+    // most of an autopiloted frame. Activity, death and removal are checked as each search goes.
+    private readonly Dictionary<Type, TypeIndex> typeIndex = new();
+    private int additions;
+
+    private sealed class TypeIndex
+    {
+        public readonly List<Component> Components = new();
+        public int Additions = -1;
+    }
+
+    internal void ComponentAdded() => additions++;
+
+    private List<Component> AllOfType<T>() where T : class
+    {
+        if (!typeIndex.TryGetValue(typeof(T), out var index))
+            typeIndex[typeof(T)] = index = new TypeIndex();
+        if (index.Additions != additions)
+        {
+            var all = index.Components;
+            all.Clear();
+            foreach (var o in objects)
+            {
+                if (!o.IsAlive)
+                    continue;
+                var components = o.Components;
+                for (var i = 0; i < components.Count; i++)
+                {
+                    if (components[i] is T && !components[i].Destroyed)
+                        all.Add(components[i]);
+                }
+            }
+            index.Additions = additions;
+        }
+        return index.Components;
+    }
+
     internal T? FindObjectOfType<T>(bool includeInactive) where T : class
     {
-        foreach (var o in objects)
+        foreach (var c in AllOfType<T>())
         {
-            if (!o.IsAlive || (!includeInactive && !o.ActiveInHierarchyCached))
-                continue;
-            var c = o.GetComponent<T>();
-            if (c is not null)
-                return c;
+            var o = c.GameObject;
+            if (o.IsAlive && (includeInactive || o.ActiveInHierarchyCached) && !c.Destroyed)
+                return (T)(object)c;
         }
         return null;
     }
@@ -622,17 +661,11 @@ public sealed class Engine : IDisposable
     internal List<T> FindObjectsOfType<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
-        foreach (var o in objects)
+        foreach (var c in AllOfType<T>())
         {
-            if (!o.IsAlive || (!includeInactive && !o.ActiveInHierarchyCached))
-                continue;
-            // Straight from each object's components: a list per object would be garbage on every search.
-            var components = o.Components;
-            for (var i = 0; i < components.Count; i++)
-            {
-                if (components[i] is T match && !components[i].Destroyed)
-                    list.Add(match);
-            }
+            var o = c.GameObject;
+            if (o.IsAlive && (includeInactive || o.ActiveInHierarchyCached) && !c.Destroyed)
+                list.Add((T)(object)c);
         }
         return list;
     }

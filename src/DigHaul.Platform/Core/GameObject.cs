@@ -99,6 +99,7 @@ public sealed class GameObject
             throw new InvalidOperationException("An object has exactly one transform.");
         component.Attach(this);
         components.Add(component);
+        Owner.ComponentAdded();
         if (component is Behaviour behaviour)
             Owner.AddBehaviour(behaviour);
         return component;

@@ -61,6 +61,9 @@ internal sealed class PhysicsBody
     public bool HasDrawCorrection;
     public Matrix4x4 DrawCorrection = Matrix4x4.Identity;
 
+    /// <summary>The frame end the draw correction was worked out for.</summary>
+    public int DrawFrame;
+
     public TerrainCollider? Terrain;
 
     /// <summary>A terrain's grid in the tree.</summary>

@@ -40,11 +40,8 @@ public sealed partial class PhysicsWorld
         JVector d = direction / length;
         rayMask = layerMask;
         rayTriggers = includeTriggers;
-        var tree = world.DynamicTree;
         LimitTerrainRays(maxDistance);
-        var found = float.IsPositiveInfinity(maxDistance)
-            ? tree.RayCast(o, d, rayPre, rayPost, out var proxy, out var normal, out var lambda)
-            : tree.RayCast(o, d, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
+        var found = CastRay(o, d, float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance, rayPre, rayPost, out var proxy, out var normal, out var lambda);
         LimitTerrainRays(float.PositiveInfinity);
         if (!found || proxy is null || Shapes.ColliderOf(proxy) is not { } collider)
             return false;
@@ -84,7 +81,7 @@ public sealed partial class PhysicsWorld
         JVector o = origin;
         JVector d = direction;
         LimitTerrainRays(length);
-        var found = world.DynamicTree.RayCast(o, d, length, wheelPre, rayPost, out var proxy, out var n, out var lambda);
+        var found = CastRay(o, d, length, wheelPre, rayPost, out var proxy, out var n, out var lambda);
         LimitTerrainRays(float.PositiveInfinity);
         rayIgnore = null;
         if (!found || proxy is null || Shapes.ColliderOf(proxy) is not { } c)

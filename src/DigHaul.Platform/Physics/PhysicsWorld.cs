@@ -96,6 +96,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         FlushJoints();
         ApplyGatheredForces();
         StepWheels(dt);
+        TrimPairTable();
         world.Step(dt, multiThread: false);
         WriteBack();
         if (contactsDirty)

@@ -19,6 +19,18 @@ public static class ShadowView
     public const float LargestCaster = 30f;
 
     /// <summary>
+    /// Where a thing that moved from <paramref name="before"/> to <paramref name="now"/> in the
+    /// last frame will be after one more such step (a map drawn now is read a frame later).
+    /// </summary>
+    public static Matrix4x4 Ahead(Matrix4x4 before, Matrix4x4 now)
+    {
+        if (before == now || !Matrix4x4.Invert(before, out var undo))
+            return now;
+        // undo * now takes a point from where it was in the world to where it is; then once more.
+        return now * undo * now;
+    }
+
+    /// <summary>
     /// The sun's view round the part of <paramref name="camera"/>'s view nearer than
     /// <paramref name="distance"/>. The box is a sphere's, so it does not change size as the
     /// camera turns, and its centre moves in whole texels of a <paramref name="mapSize"/> map,

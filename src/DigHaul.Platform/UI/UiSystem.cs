@@ -8,9 +8,10 @@ namespace DigHaul.Platform.UI;
 /// </summary>
 /// <remarks>
 /// Runs on the main thread. In the engine's after-input step (before physics and frame steps,
-/// also at time scale 0) it lays out and delivers pointer events; <see cref="BuildDrawList"/>
-/// lays out again, so what game code changed during the frame is drawn in that frame. A canvas
-/// joins when it wakes; the system itself is made by the first canvas.
+/// also at time scale 0) it delivers pointer events and moves the focus, laying out first when
+/// one of them needs it (or the window changed size); <see cref="BuildDrawList"/> lays out
+/// again, so what game code changed during the frame is drawn in that frame. A canvas joins
+/// when it wakes; the system itself is made by the first canvas.
 /// </remarks>
 public sealed partial class UiSystem : EngineSystem
 {
@@ -22,6 +23,7 @@ public sealed partial class UiSystem : EngineSystem
     private readonly List<UiDrawCommand> commands = new();
     private int nextSequence;
     private bool layoutStale = true;
+    private Vector2 laidOutFor;
 
     /// <summary>Measures text for wrapping and best fit; the window backend puts in one that matches its font.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
@@ -43,7 +45,14 @@ public sealed partial class UiSystem : EngineSystem
 
     public override void AfterInput()
     {
-        Layout();
+        // A new window size moves the elements at once, for code that reads where they are. Else
+        // the layout waits for its first reader this frame (a press, a drag, a focus key, the draw
+        // list), which lays out before it looks: most frames have none, and headless frames never
+        // draw, so laying out every canvas here was a fifth of a level's headless frame for nothing.
+        if (WindowSize != laidOutFor)
+            Layout();
+        else
+            layoutStale = true;
         RoutePointers();
         RouteFocus();
     }
@@ -139,6 +148,7 @@ public sealed partial class UiSystem : EngineSystem
                 drawOrder.Add(b.Start + k);
         }
         layoutStale = false;
+        laidOutFor = WindowSize;
     }
 
     private void LayOutBatch(Canvas canvas, Transform top, in Matrix4x4 toWindow, UiRect rect, Walk state)

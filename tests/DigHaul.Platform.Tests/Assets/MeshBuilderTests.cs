@@ -18,13 +18,15 @@ public sealed class MeshBuilderTests
 
     public static TheoryData<string> ConvexShapes => new()
     {
-        "box", "wedge", "prism", "cylinder-x", "cylinder-z-flat", "frustum", "cone", "sphere", "sphere-flat", "mirrored-box",
+        "box", "wedge", "prism", "cylinder-x", "cylinder-z-flat", "frustum", "cone", "sphere", "sphere-flat", "mirrored-box", "slab",
     };
 
     private static readonly Vector3 Centre = new(1.5f, -2f, 4f);
 
     private static Mesh Build(string shape)
     {
+        if (shape == "slab")
+            return MeshBuilder.Slab(new Vector3(2, 0.1f, 25), Centre, 10f);
         var b = new MeshBuilder(shape);
         switch (shape)
         {
@@ -67,6 +69,27 @@ public sealed class MeshBuilderTests
                 var vn = m.Normals[m.Indices[t * 3 + k]];
                 Assert.True(Vector3.Dot(vn, n) > 0f, $"{shape}: vertex normal of triangle {t} disagrees with its winding");
                 Assert.Equal(1f, vn.Length(), 3);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_slabs_top_is_cut_into_short_pieces_textured_across_and_along_it()
+    {
+        var slab = MeshBuilder.Slab(new Vector3(12, 0.1f, 606), new Vector3(0, -0.05f, 0), 10f);
+        var top = Enumerable.Range(0, slab.TriangleCount).Where(t => FaceNormal(slab, t).Y > 0f).ToList();
+        Assert.Equal(2 * 61, top.Count);
+        foreach (var t in top)
+        {
+            var zs = Enumerable.Range(0, 3).Select(k => slab.Positions[slab.Indices[t * 3 + k]].Z).ToArray();
+            Assert.True(zs.Max() - zs.Min() <= 10f, $"top triangle {t} spans {zs.Max() - zs.Min()} m");
+            for (var k = 0; k < 3; k++)
+            {
+                var i = slab.Indices[t * 3 + k];
+                // u runs across the road (the kerbs at its sides), v along it.
+                Assert.Equal((slab.Positions[i].X + 6f) / 12f, slab.Uvs[i].X, 4);
+                Assert.Equal((slab.Positions[i].Z + 303f) / 606f, slab.Uvs[i].Y, 4);
+                Assert.Equal(0f, slab.Positions[i].Y, 4);
             }
         }
     }

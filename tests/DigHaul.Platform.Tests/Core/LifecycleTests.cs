@@ -230,6 +230,38 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal("Main Camera", GameObject.MainCamera!.Name);
     }
 
+    [Fact]
+    public void Searches_by_type_see_what_was_added_hidden_destroyed_or_copied_since_the_last_search_in_object_order()
+    {
+        GameObject a = null!, b = null!;
+        host.Load(_ =>
+        {
+            a = new GameObject("A");
+            a.AddComponent<Recorder>();
+            b = new GameObject("B");
+        });
+        host.RunFrames(1);
+        string Names(bool includeInactive = false) => string.Join(" ", GameObject.FindObjectsOfType<Recorder>(includeInactive).Select(r => r.Name));
+        Assert.Equal("A", Names());
+
+        b.AddComponent<Recorder>();
+        Assert.Equal("A B", Names());
+        var c = new GameObject("C");
+        c.AddComponent<Recorder>();
+        Assert.Equal("A B C", Names());
+        a.SetActive(false);
+        Assert.Equal("B C", Names());
+        Assert.Equal("A B C", Names(includeInactive: true));
+        Assert.Equal("B", GameObject.FindObjectOfType<Recorder>()!.Name);
+        GameObject.Destroy(b.GetComponent<Recorder>());
+        host.RunFrames(1);
+        Assert.Equal("C", GameObject.FindObjectOfType<Recorder>()!.Name);
+        GameObject.Instantiate(c).Name = "D";
+        GameObject.Destroy(c);
+        host.RunFrames(1);
+        Assert.Equal("D", Names());
+    }
+
     private sealed class Holder : Behaviour
     {
         public GameObject? Inner;

@@ -86,4 +86,32 @@ public class ContactTests
         host.RunSeconds(0.5f);
         Assert.Equal(new[] { "collision-enter Terrain", "collision-exit Terrain", "collision-enter Terrain" }, crate.Events);
     }
+
+    [Fact]
+    public void A_crowd_of_crates_lands_and_stacks_as_its_pairs_grow_the_broad_phase_and_a_few_left_keep_it_small()
+    {
+        using var host = Host();
+        var crates = new List<RigidBody>();
+        host.Load(_ =>
+        {
+            Terrain(100f, 5f);
+            // Two layers of 6 x 6 crates a hand apart: every crate pairs with its neighbours, hundreds of pairs.
+            for (var layer = 0; layer < 2; layer++)
+            {
+                for (var i = 0; i < 36; i++)
+                    crates.Add(Box($"Crate {layer}-{i}", new Vector3(i % 6 * 1.1f, 0.55f + layer * 1.05f, i / 6 * 1.1f), Vector3.One, mass: 10f).GetComponent<RigidBody>()!);
+            }
+        });
+        var world = PhysicsWorld.Of(host.Engine);
+        host.RunFrames(2);
+        Assert.True(world.PairTable.Pairs > 200, $"{world.PairTable.Pairs} pairs");
+        host.RunSeconds(3f);
+        Assert.All(crates, c => Assert.InRange(c.Transform.Position.Y, c.Name.StartsWith("Crate 0", StringComparison.Ordinal) ? 0.45f : 1.45f, c.Name.StartsWith("Crate 0", StringComparison.Ordinal) ? 0.55f : 1.55f));
+
+        foreach (var c in crates.Skip(3))
+            GameObject.Destroy(c.GameObject);
+        host.RunSeconds(3f);
+        Assert.InRange(world.PairTable.Slots, 1, 1024);
+        Assert.All(crates.Take(3), c => Assert.InRange(c.Transform.Position.Y, 0.45f, 0.55f));
+    }
 }

@@ -129,4 +129,44 @@ public class RaycastTests
         Assert.True(truck.Root.Transform.Position.Y < 2f, $"the truck stands at {truck.Root.Transform.Position}");
         Assert.Empty(zone.Events);
     }
+
+    [Fact]
+    public void Rays_through_a_crowded_scene_meet_what_the_physics_librarys_own_ray_cast_meets()
+    {
+        using var host = Host();
+        var random = new Random(7);
+        float Next(float min, float max) => min + (float)random.NextDouble() * (max - min);
+        host.Load(_ =>
+        {
+            Terrain(200f, 4f, (x, z) => 3f * MathF.Sin(x * 0.07f) * MathF.Cos(z * 0.05f));
+            for (var i = 0; i < 60; i++)
+            {
+                var at = new Vector3(Next(-60f, 60f), Next(2f, 12f), Next(-60f, 60f));
+                var size = new Vector3(Next(0.3f, 6f), Next(0.3f, 4f), Next(0.3f, 6f));
+                var o = Box("Box " + i, at, size, mass: i % 3 == 0 ? 10f : null, trigger: i % 7 == 0);
+                o.Layer = i % 5 == 0 ? 2 : 0;
+                o.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(Next(0f, 3f), Next(0f, 1f), 0f);
+            }
+        });
+        // Some of the boxes fall and land, so the tree holds moved leaves as well as fresh ones.
+        host.RunSeconds(0.5f);
+        var world = PhysicsWorld.Of(host.Engine);
+        var hits = 0;
+        for (var i = 0; i < 3000; i++)
+        {
+            var origin = new Vector3(Next(-70f, 70f), Next(-1f, 20f), Next(-70f, 70f));
+            var direction = new Vector3(Next(-1f, 1f), Next(-1f, 0.3f), Next(-1f, 1f));
+            var distance = i % 4 == 0 ? float.PositiveInfinity : Next(1f, 80f);
+            var mask = i % 3 == 0 ? AllLayers : DefaultRaycastLayers;
+            var triggers = i % 2 == 0;
+            world.LibraryRays = false;
+            var found = Raycast(origin, direction, out var hit, distance, mask, triggers);
+            world.LibraryRays = true;
+            var expected = Raycast(origin, direction, out var wanted, distance, mask, triggers);
+            Assert.Equal(expected, found);
+            Assert.Equal((wanted.Collider, wanted.Distance, wanted.Normal), (hit.Collider, hit.Distance, hit.Normal));
+            hits += found ? 1 : 0;
+        }
+        Assert.InRange(hits, 1000, 2900);
+    }
 }

@@ -103,4 +103,24 @@ public sealed class ShadowViewTests : IDisposable
         ShadowView.CollectCasters(host.Engine.GetSystem<RenderWorld>(), frame, -1, casters);
         Assert.Equal([near], casters.Select(c => c.Renderer));
     }
+
+    public static TheoryData<string, Matrix4x4, Matrix4x4, Vector3, Vector3> Steps => new()
+    {
+        // name, before, now, a point of the caster, where it is expected a frame on
+        { "standing still", Matrix4x4.CreateTranslation(3, 0, 4), Matrix4x4.CreateTranslation(3, 0, 4), new(1, 2, 0), new(4, 2, 4) },
+        { "driving straight", Matrix4x4.CreateTranslation(0, 0, 10), Matrix4x4.CreateTranslation(0, 0, 10.25f), new(1, 0, 0), new(1, 0, 10.5f) },
+        // Turning round the origin by 10 degrees a frame: a point 5 m out goes on round the circle.
+        { "turning", Matrix4x4.CreateTranslation(5, 0, 0) * Matrix4x4.CreateRotationY(0f), Matrix4x4.CreateTranslation(5, 0, 0) * Matrix4x4.CreateRotationY(MathF.PI / 18f), Vector3.Zero,
+            Vector3.Transform(new Vector3(5, 0, 0), Matrix4x4.CreateRotationY(MathF.PI / 9f)) },
+        { "a boom lifting about its own pivot", Matrix4x4.CreateRotationX(0.1f) * Matrix4x4.CreateTranslation(2, 3, 0), Matrix4x4.CreateRotationX(0.15f) * Matrix4x4.CreateTranslation(2, 3, 0), new(0, 0, 4),
+            Vector3.Transform(new Vector3(0, 0, 4), Matrix4x4.CreateRotationX(0.2f) * Matrix4x4.CreateTranslation(2, 3, 0)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void A_caster_is_drawn_one_step_ahead_for_the_frame_that_reads_the_map(string name, Matrix4x4 before, Matrix4x4 now, Vector3 local, Vector3 expected)
+    {
+        var ahead = Vector3.Transform(local, ShadowView.Ahead(before, now));
+        Assert.True(Vector3.Distance(ahead, expected) < 1e-3f, $"{name}: {ahead} instead of {expected}");
+    }
 }
