@@ -12,6 +12,24 @@ internal sealed class SceneryLook
 
     /// <summary>In units; 0 for the near look, which leaves out nothing.</summary>
     public float Detail { get; init; }
+
+    private int triangles = -1;
+
+    /// <summary>Triangles drawn when all of it is.</summary>
+    public int Triangles
+    {
+        get
+        {
+            if (triangles < 0)
+            {
+                var indices = 0;
+                foreach (var f in Facings)
+                    indices += f.All.IndexCount;
+                triangles = indices / 3;
+            }
+            return triangles;
+        }
+    }
 }
 
 /// <summary>
@@ -31,7 +49,7 @@ internal sealed class SceneryNode
     public List<int> Children { get; } = new();
 
     /// <summary>Triangles drawn when all of it is, near.</summary>
-    public int Triangles => Near.Facings.Sum(f => f.All.IndexCount) / 3;
+    public int Triangles => Near.Triangles;
 }
 
 /// <summary>
@@ -80,8 +98,12 @@ public sealed class SceneryView : Behaviour
     public const float Margin = 2f;
 
     private readonly Vector4[] planes = new Vector4[6];
+    /// <summary>What a draw costs the software renderer, in triangles: about 10 us against 0.1 to 0.2 us a triangle.</summary>
+    public const int DrawCost = 64;
+
     private bool[] chosen = [];
     private int[] look = [];
+    private bool[] whole = [];
     private Vector3 eye;
     private FarSight sight;
     internal SceneryNode[] Nodes { get; set; } = [];
@@ -104,13 +126,17 @@ public sealed class SceneryView : Behaviour
         {
             chosen = new bool[Nodes.Length];
             look = new int[Nodes.Length];
+            whole = new bool[Nodes.Length];
         }
         Array.Clear(chosen);
         this.eye = eye;
         this.sight = sight;
         RenderWorld.ExtractPlanes(viewProjection, planes);
         foreach (var root in Roots)
-            Visit(root);
+        {
+            Plan(root);
+            Mark(root);
+        }
         for (var i = 0; i < Nodes.Length; i++)
         {
             var looks = Nodes[i].Looks;
@@ -133,20 +159,43 @@ public sealed class SceneryView : Behaviour
         }
     }
 
-    private void Visit(int index)
+    /// <summary>
+    /// Decides whether the node draws whole, and in which look, or by its quarters, and returns
+    /// what that costs in triangles (a draw counted as <see cref="DrawCost"/>). A node across the
+    /// view's edge goes by quarters; one in view that reaches from near to far goes by quarters
+    /// only where that costs less than drawing it whole in the look its nearest point allows.
+    /// </summary>
+    private int Plan(int index)
     {
         var node = Nodes[index];
         var side = Side(node.Centre, node.Extent);
         // Farther parts of a cell are farther still, so the look its nearest point allows suits all of it.
         var nearest = LookAt(node, Vector3.Distance(eye, Vector3.Clamp(eye, node.Centre - node.Extent, node.Centre + node.Extent)));
-        if (side < 0 || node.Children.Count == 0 || (side > 0 && LookAt(node, (Vector3.Abs(eye - node.Centre) + node.Extent).Length()) == nearest))
+        look[index] = nearest;
+        whole[index] = true;
+        var cost = node.Looks[nearest].Renderers.Length * DrawCost + node.Looks[nearest].Triangles;
+        if (side < 0)
+            return 0;
+        if (node.Children.Count == 0 || (side > 0 && LookAt(node, (Vector3.Abs(eye - node.Centre) + node.Extent).Length()) == nearest))
+            return cost;
+        var split = 0;
+        foreach (var child in node.Children)
+            split += Plan(child);
+        if (side > 0 && cost <= split)
+            return cost;
+        whole[index] = false;
+        return split;
+    }
+
+    private void Mark(int index)
+    {
+        if (whole[index])
         {
             chosen[index] = true;
-            look[index] = nearest;
             return;
         }
-        foreach (var child in node.Children)
-            Visit(child);
+        foreach (var child in Nodes[index].Children)
+            Mark(child);
     }
 
     /// <summary>The simplest look whose missing details do not show at <paramref name="distance"/>.</summary>
