@@ -9,7 +9,7 @@ namespace DigHaul.Platform.Rendering;
 /// far hills with a fraction of the triangles, and a change of level moves the surface by less
 /// than a pixel, so it does not show. The patches' own skirts hide the seams between levels.
 /// Far patches are a few triangles each but a draw each: blocks of them joined at their coarsest
-/// level (<see cref="JoinCoarse"/>) draw as one while all of a block is that coarse.
+/// level (<see cref="JoinCoarse"/>) draw as one while all of a block is that coarse and two or more of it in view.
 /// </summary>
 public sealed class TerrainDetail : Behaviour
 {
@@ -17,6 +17,7 @@ public sealed class TerrainDetail : Behaviour
     private readonly List<(int[] Members, MeshRenderer Renderer)> blocks = new();
     private int[] chosen = [];
     private bool[] joined = [];
+    private readonly Vector4[] planes = new Vector4[6];
 
     /// <summary>Height error allowed on screen, in pixels.</summary>
     public float PixelTolerance { get; set; } = 1f;
@@ -29,6 +30,18 @@ public sealed class TerrainDetail : Behaviour
         renderer.Mesh = patch.Levels[^1];
         renderer.Background = true;
         patches.Add((patch, renderer));
+    }
+
+    private bool InView(TerrainPatch patch)
+    {
+        var centre = (patch.BoundsMin + patch.BoundsMax) * 0.5f;
+        var extent = (patch.BoundsMax - patch.BoundsMin) * 0.5f;
+        foreach (var p in planes)
+        {
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -(MathF.Abs(p.X) * extent.X + MathF.Abs(p.Y) * extent.Y + MathF.Abs(p.Z) * extent.Z))
+                return false;
+        }
+        return true;
     }
 
     /// <summary>The level chosen for patch <paramref name="index"/> the last time the view was looked at.</summary>
@@ -52,7 +65,7 @@ public sealed class TerrainDetail : Behaviour
     /// Joins the patches added so far, by blocks of <paramref name="span"/> by <paramref name="span"/>
     /// neighbours, into one mesh each of their coarsest levels, drawn by a renderer that
     /// <paramref name="make"/> gives (with its material set); it draws instead of its patches
-    /// whenever every one of them would draw coarsest.
+    /// whenever every one of them would draw coarsest and two or more are in view.
     /// </summary>
     public void JoinCoarse(int span, Func<MeshRenderer> make)
     {
@@ -112,11 +125,18 @@ public sealed class TerrainDetail : Behaviour
                 renderer.Mesh = mesh;
             chosen[i] = level;
         }
+        // A block is worth it where it saves a draw: with one of its patches in view it would only draw the others' triangles too.
+        RenderWorld.ExtractPlanes(camera.ViewProjection, planes);
         foreach (var (members, block) in blocks)
         {
             var coarse = true;
+            var seen = 0;
             foreach (var i in members)
+            {
                 coarse &= chosen[i] == patches[i].Patch.Levels.Count - 1;
+                seen += InView(patches[i].Patch) ? 1 : 0;
+            }
+            coarse &= seen >= 2;
             block.Enabled = coarse;
             foreach (var i in members)
                 joined[i] = coarse;

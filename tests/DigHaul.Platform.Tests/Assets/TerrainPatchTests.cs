@@ -153,9 +153,10 @@ public sealed class TerrainPatchTests
             {
                 var members = new[] { chunks[2 * b], chunks[2 * b + 1] };
                 var coarse = members.All(m => ReferenceEquals(m.Mesh, patches[chunks.IndexOf(m)].Levels[^1]));
-                Assert.Equal(coarse, detail.BlockDrawn(b));
-                Assert.Equal(coarse, world.Renderers.Contains(blocks[b]));
-                Assert.All(members, m => Assert.Equal(!coarse, world.Renderers.Contains(m)));
+                var joined = detail.BlockDrawn(b);
+                Assert.True(coarse || !joined);
+                Assert.Equal(joined, world.Renderers.Contains(blocks[b]));
+                Assert.All(members, m => Assert.Equal(!joined, world.Renderers.Contains(m)));
                 Assert.Equal(members.Sum(m => patches[chunks.IndexOf(m)].Levels[^1].TriangleCount), blocks[b].Mesh!.TriangleCount);
             }
         }
@@ -163,11 +164,20 @@ public sealed class TerrainPatchTests
         Assert.DoesNotContain(blocks, world.Renderers.Contains);
         var camera = Camera.Main!;
         var at = camera.Transform.Position;
-        camera.Transform.Position = at + new Vector3(-3000f, 500f, 0f);
+        // High above the strip's middle, looking down at all of it, coarse.
+        camera.FarClip = 20000f;
+        camera.Transform.Position = new Vector3(0f, 9000f, 0f);
+        camera.Transform.LookAt(new Vector3(0f, 0f, 1f));
         host.RunFrames(1);
         Check();
         Assert.All(blocks, b => Assert.Contains(b, world.Renderers));
+        // Looking the other way, none is in view: the patches stay as they are, each culled on its own.
+        camera.Transform.LookAt(new Vector3(0f, 18000f, 1f));
+        host.RunFrames(1);
+        Check();
+        Assert.DoesNotContain(blocks, world.Renderers.Contains);
         camera.Transform.Position = at;
+        camera.Transform.Rotation = EulerMath.FromEuler(0f, 90f, 0f);
         host.RunFrames(1);
         Check();
         Assert.DoesNotContain(blocks, world.Renderers.Contains);
