@@ -458,8 +458,8 @@ public static class SceneryKits
         place.Box(new Vector3(size.X, 0.9f, 0.7f), new Vector3(0f, -0.1f, edge - 0.35f), new Color(0.85f, 0.74f, 0.2f), solid: true);
         for (var x = -size.X / 2f + 4f; x <= size.X / 2f - 4f; x += 10f)
         {
-            // Far away a square post: the round of eight sides is a tenth of a unit off it.
-            place.Piece(MeshBuilder.Cylinder(0.28f, 0.8f, 8, Axis.Y, Dark), Post(new Vector3(0.56f, 0.8f, 0.56f), Dark, -0.4f), 0.1f, new Vector3(x, 0.4f, edge - 1.6f));
+            // Far away a square post round it: seen corner on, it stands a quarter of a unit wider.
+            place.Piece(MeshBuilder.Cylinder(0.28f, 0.8f, 8, Axis.Y, Dark), Post(new Vector3(0.56f, 0.8f, 0.56f), Dark, -0.4f), 0.25f, new Vector3(x, 0.4f, edge - 1.6f));
             place.Solid(new Vector3(0.56f, 0.8f, 0.56f), new Vector3(x, 0f, edge - 1.6f));
         }
         // The water lies a little below the quay, over the ground beyond it.
