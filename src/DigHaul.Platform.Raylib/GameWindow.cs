@@ -153,9 +153,12 @@ public sealed class GameWindow : IDisposable, IWindowControl
         {
             // Behind every loading screen but the first scene's, the load's garbage goes back to the
             // system before the new scene's first frame uploads its meshes and textures (about 8 MB
-            // off a level's peak, for some 10 ms of the load).
+            // off a level's peak, for some 10 ms of the load), and so do the native heap's free pages.
             if (!first)
+            {
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                Native.TrimNativeHeap();
+            }
             first = false;
         };
     }

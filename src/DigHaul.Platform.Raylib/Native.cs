@@ -26,6 +26,24 @@ internal static partial class Native
     [LibraryImport("libc")]
     private static partial int fflush(IntPtr stream);
 
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
+    /// <summary>Hands the native heap's free pages back to the system (glibc; elsewhere nothing happens).</summary>
+    public static void TrimNativeHeap()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        try
+        {
+            _ = MallocTrim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc: its allocator keeps its own counsel.
+        }
+    }
+
     /// <summary>
     /// True when a window can be opened. On Linux this asks the X server named by DISPLAY: with
     /// none, opening a window would end the process with a crash that cannot be caught.
