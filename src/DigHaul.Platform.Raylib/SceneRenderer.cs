@@ -22,10 +22,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuCache cache;
     private readonly List<Camera> cameras = new();
     private readonly List<DrawItem> items = new();
-    private readonly List<bool> beyond = new();
     private (Color Horizon, int Rows)? pendingSky;
     private LitProgram? lit;
-    // Without shadow lookups: what lies beyond the shadow map's reach, where every lookup would find sun anyway.
+    // Without shadow lookups: low quality, which draws no sun shadows.
     private readonly LitProgram sunlit;
     private readonly ShadowPass shadows;
     private readonly Shader sky;
@@ -166,12 +165,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
     }
 
-    /// <summary>
-    /// Draws what the camera collected. With a shadow map, the solid things wholly beyond its
-    /// reach go first, with the program that has no lookups: their pixels skip the lookups, and
-    /// meanwhile the software renderer finishes the map, which the first shadowed draw would
-    /// otherwise stand waiting for.
-    /// </summary>
+    /// <summary>Draws what the camera collected: the solid things, the sky, then the see-through ones.</summary>
     private void DrawCamera(RenderWorld world, Camera cam, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
@@ -198,28 +192,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var fog = !cam.Orthographic;
         var shadowed = cam.TargetTexture is null && !cam.Orthographic && shadows.DepthTexture != 0 && program.Taps > 0;
         var state = new DrawState { Culling = CullBack, DepthWrites = true };
-        if (shadowed)
-        {
-            var frame = shadows.Frame;
-            beyond.Clear();
-            var any = false;
-            foreach (var item in items)
-            {
-                var far = BeyondShadows(item, frame);
-                beyond.Add(far);
-                any |= far;
-            }
-            if (any)
-            {
-                Rlgl.EnableShader(sunlit.Shader.Id);
-                SetCameraUniforms(sunlit, world, viewProjection, fog, cam, false);
-                for (var i = 0; i < items.Count; i++)
-                {
-                    if (beyond[i])
-                        DrawItem(items[i], sunlit, ref state);
-                }
-            }
-        }
         Rlgl.EnableShader(program.Shader.Id);
         SetCameraUniforms(program, world, viewProjection, fog, cam, shadowed);
         Rlgl.ActiveTextureSlot(0);
@@ -227,8 +199,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (i == seeThrough)
                 SkyBetween(world, cam, width, height, program, ref state);
-            if (!shadowed || !beyond[i])
-                DrawItem(items[i], program, ref state);
+            DrawItem(items[i], program, ref state);
         }
         SkyBetween(world, cam, width, height, program, ref state);
         Rlgl.DisableVertexArray();
@@ -262,17 +233,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public int Culling;
         public bool DepthWrites;
-    }
-
-    /// <summary>True for a solid renderer whose bounds lie outside the sun's box on every side that the map covers.</summary>
-    private static bool BeyondShadows(in DrawItem item, in ShadowFrame frame)
-    {
-        if (RenderWorld.IsTransparent(item.Renderer))
-            return false;
-        var radius = item.Radius;
-        var p = Vector3.Transform(item.Centre, frame.LightView);
-        var r = frame.Radius + radius;
-        return MathF.Abs(p.X) > r || MathF.Abs(p.Y) > r || p.Z > frame.Depth + radius;
     }
 
     private void DrawItem(in DrawItem item, LitProgram p, ref DrawState state)
