@@ -4,8 +4,7 @@ using DigHaul.Platform.UI;
 namespace DigHaul.Platform.Rendering;
 
 /// <summary>One renderer to draw for one camera, with its world matrix and distance from the camera.</summary>
-/// <summary>A renderer to draw, where, and the sphere round it in the world (for culling, found once).</summary>
-public readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 World, float Distance, Vector3 Centre, float Radius);
+public readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 World, float Distance);
 
 /// <summary>Something that adds interface draw commands over the 3D view each frame.</summary>
 public interface IUiDrawSource
@@ -133,7 +132,7 @@ public sealed class RenderWorld : EngineSystem
             var distance = Vector3.Distance(cameraPosition, centre);
             if (small.TooSmall(radius, distance))
                 continue;
-            var item = new DrawItem(r, world, distance, centre, radius);
+            var item = new DrawItem(r, world, distance);
             // See-through items wait aside and follow every solid one, so no solid item is inserted in the middle of the list.
             if (IsTransparent(r))
                 seeThrough.Add(item);

@@ -97,7 +97,7 @@ public static class ShadowView
             var p = Vector3.Transform(centre, frame.LightView);
             if (MathF.Abs(p.X) > r2 + radius || MathF.Abs(p.Y) > r2 + radius || p.Z < -radius || p.Z > frame.Depth + radius)
                 continue;
-            into.Add(new DrawItem(r, m, p.Z, centre, radius));
+            into.Add(new DrawItem(r, m, p.Z));
         }
     }
 
