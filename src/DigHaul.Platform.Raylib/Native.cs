@@ -170,6 +170,41 @@ internal static partial class Native
         }
     }
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void GlFlushLinux();
+
+    [LibraryImport("opengl32.dll", EntryPoint = "glFlush")]
+    private static partial void GlFlushWindows();
+
+    [LibraryImport("/System/Library/Frameworks/OpenGL.framework/OpenGL", EntryPoint = "glFlush")]
+    private static partial void GlFlushMac();
+
+    private static bool flushMissing;
+
+    /// <summary>
+    /// Hands the draws issued so far to the renderer to be carried out while more are issued.
+    /// A software renderer only sets them aside (sorted into tiles) until something asks for the
+    /// pixels; without this its threads would start filling in the frame only at the present.
+    /// </summary>
+    public static void Flush()
+    {
+        if (flushMissing)
+            return;
+        try
+        {
+            if (OperatingSystem.IsWindows())
+                GlFlushWindows();
+            else if (OperatingSystem.IsMacOS())
+                GlFlushMac();
+            else
+                GlFlushLinux();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            flushMissing = true;
+        }
+    }
+
     private const int GlTexture2D = 0x0DE1;
     private const int GlTextureMinFilter = 0x2801;
     private const int GlTextureMagFilter = 0x2800;

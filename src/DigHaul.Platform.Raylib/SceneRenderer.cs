@@ -17,6 +17,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    // Draws to a batch. On llvmpipe a level's frame of about 120 draws ran 1 to 1.5 ms faster with
+    // 40 than with none; 20 was slower than 40 (the renderer holds few batches, and a flush beyond
+    // them waits for the oldest).
+    private const int FlushEvery = 40;
+
     private static readonly Material Fallback = new("Default", new Color(0.8f, 0.8f, 0.8f));
 
     private readonly GpuCache cache;
@@ -195,11 +200,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableShader(program.Shader.Id);
         SetCameraUniforms(program, world, viewProjection, fog, cam, shadowed);
         Rlgl.ActiveTextureSlot(0);
+        // Into the window, the draws go to the renderer in batches: a software renderer's threads
+        // fill in one batch's pixels while the next is issued, instead of the whole frame's at the
+        // present. Into a texture, the switch back to the window hands them over anyway.
+        var flushAt = cam.TargetTexture is null ? DrawCalls + FlushEvery : int.MaxValue;
         for (var i = 0; i < items.Count; i++)
         {
             if (i == seeThrough)
                 SkyBetween(world, cam, width, height, program, ref state);
             DrawItem(items[i], program, ref state);
+            if (DrawCalls >= flushAt)
+            {
+                Native.Flush();
+                flushAt = DrawCalls + FlushEvery;
+            }
         }
         SkyBetween(world, cam, width, height, program, ref state);
         Rlgl.DisableVertexArray();
