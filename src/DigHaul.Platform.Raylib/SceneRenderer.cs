@@ -27,6 +27,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuCache cache;
     private readonly List<Camera> cameras = new();
     private readonly List<DrawItem> items = new();
+    private readonly Dictionary<Camera, Picture> pictures = new(ReferenceEqualityComparer.Instance);
     private (Color Horizon, int Rows)? pendingSky;
     private LitProgram? lit;
     // Without shadow lookups: low quality, which draws no sun shadows.
@@ -105,8 +106,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var rt = cache.Target(target);
                 if (!cache.TargetDue(target))
                     continue;
+                var picture = RenderWorld.KeepsPicture(cam) ? PictureFor(world, cam) : null;
                 RL.BeginTextureMode(rt);
-                DrawCamera(world, cam, target.Width, target.Height);
+                DrawCamera(world, cam, target.Width, target.Height, picture);
                 RL.EndTextureMode();
                 cache.MarkTargetDrawn(target);
                 continue;
@@ -118,7 +120,114 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (!screenCleared)
             RL.ClearBackground(Raylib_cs.Color.Black);
+        if (pictures.Count > 0)
+            DropPicturesOfGoneCameras();
         cameras.Clear();
+    }
+
+    /// <summary>A camera's picture of its static renderers, drawn again when they have changed since.</summary>
+    private sealed class Picture
+    {
+        public Texture2D Texture;
+        public StaticPicture Frame;
+        public Assets.Mesh? Quad;
+        public int Version;
+    }
+
+    // The picture's texels a unit: twice the map's pixels, so it stays sharp turned at any angle.
+    private const float PictureDetail = 2f;
+    private const int PictureMaxTexels = 1024;
+
+    private Picture? PictureFor(RenderWorld world, Camera cam)
+    {
+        if (pictures.TryGetValue(cam, out var picture) && picture.Version == world.StaticVersion)
+            return picture.Quad is null ? null : picture;
+        if (picture is null)
+        {
+            picture = new Picture();
+            pictures[cam] = picture;
+        }
+        Release(picture);
+        picture.Version = world.StaticVersion;
+        world.CollectStatic(cam, items);
+        var texelsPerUnit = PictureDetail * cam.PixelSize.Y / (2f * Math.Max(cam.OrthographicSize, 1e-3f));
+        if (StaticPicture.Fit(items, texelsPerUnit, PictureMaxTexels) is not { } frame)
+        {
+            items.Clear();
+            return null;
+        }
+        var target = RL.LoadRenderTexture(frame.Width, frame.Height);
+        if (target.Id == 0)
+        {
+            items.Clear();
+            return null;
+        }
+        RL.BeginTextureMode(target);
+        RL.ClearBackground(cam.ClearColor.ToRaylib());
+        Rlgl.EnableDepthTest();
+        var program = lit!;
+        Rlgl.EnableShader(program.Shader.Id);
+        SetCameraUniforms(program, world, frame.ViewProjection, fog: false, cam, shadowed: false);
+        Rlgl.ActiveTextureSlot(0);
+        var state = new DrawState { Culling = CullBack, DepthWrites = true };
+        foreach (var item in items)
+            DrawItem(item, program, ref state);
+        FinishLitDraws();
+        RL.EndTextureMode();
+        items.Clear();
+        // Only the colours are kept: the depth buffer and the framebuffer go at once.
+        Rlgl.UnloadFramebuffer(target.Id);
+        picture.Texture = target.Texture;
+        RL.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
+        picture.Frame = frame;
+        picture.Quad = frame.Quad();
+        return picture;
+    }
+
+    private static void Release(Picture picture)
+    {
+        if (picture.Texture.Id != 0)
+            RL.UnloadTexture(picture.Texture);
+        picture.Texture = default;
+        picture.Quad = null;
+    }
+
+    private void DropPicturesOfGoneCameras()
+    {
+        foreach (var (cam, picture) in pictures)
+        {
+            if (cameras.Contains(cam) && RenderWorld.KeepsPicture(cam))
+                continue;
+            Release(picture);
+            pictures.Remove(cam);
+        }
+    }
+
+    /// <summary>Shows the picture under what the camera draws this time, at the middle of its depth range.</summary>
+    private void DrawPicture(Picture picture, Camera cam, LitProgram p)
+    {
+        ref var gpu = ref cache.Mesh(picture.Quad!);
+        if (gpu.VaoId == 0)
+            return;
+        var height = cam.Transform.Position.Y - (Math.Max(cam.NearClip, 0f) + cam.FarClip) * 0.5f;
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetUniformMatrix(p.Model, Matrix4x4.CreateTranslation(0, height, 0).ToRaylib());
+        Rlgl.SetUniformMatrix(p.Normal, Matrix4x4.Identity);
+        var color = Vector4.One;
+        Rlgl.SetUniform(p.Color, &color, (int)ShaderUniformDataType.Vec4, 1);
+        var uv = new Vector4(1f, 1f, 0f, 0f);
+        Rlgl.SetUniform(p.Uv, &uv, (int)ShaderUniformDataType.Vec4, 1);
+        var surface = new Vector4(1f, 1f, 0f, 0f);
+        Rlgl.SetUniform(p.Surface, &surface, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.EnableTexture(picture.Texture.Id);
+        Rlgl.EnableVertexArray(gpu.VaoId);
+        Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);
+        DrawCalls++;
+        Triangles += gpu.TriangleCount;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableDepthTest();
     }
 
     /// <summary>Sets the lit shader's scene-wide values for one camera, with the shader in use (the benchmark's plain loop uses it too).</summary>
@@ -171,7 +280,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws what the camera collected: the solid things, the sky, then the see-through ones.</summary>
-    private void DrawCamera(RenderWorld world, Camera cam, int width, int height)
+    private void DrawCamera(RenderWorld world, Camera cam, int width, int height, Picture? picture = null)
     {
         Rlgl.DrawRenderBatchActive();
         var aspect = height > 0 ? width / (float)height : 1f;
@@ -179,6 +288,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         pendingSky = null;
         Clear(world, cam, viewProjection, width, height);
         world.Collect(cam, items);
+        if (picture is not null)
+        {
+            Rlgl.EnableShader(lit!.Shader.Id);
+            SetCameraUniforms(lit, world, viewProjection, fog: false, cam, shadowed: false);
+            Rlgl.ActiveTextureSlot(0);
+            DrawPicture(picture, cam, lit);
+            if (items.Count == 0)
+            {
+                FinishLitDraws();
+                return;
+            }
+        }
         if (items.Count == 0)
         {
             DrawSky(world, cam, width, height);
@@ -216,6 +337,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         SkyBetween(world, cam, width, height, program, ref state);
+        FinishLitDraws();
+    }
+
+    /// <summary>Leaves the lit draws: nothing bound, the usual depth and culling state.</summary>
+    private static void FinishLitDraws()
+    {
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         // Unbound, so the next frame's shadow pass does not draw into a texture that is being read.
@@ -407,6 +534,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var picture in pictures.Values)
+            Release(picture);
+        pictures.Clear();
         shadows.Dispose();
         RL.UnloadShader(sky);
         if (lit is not null && lit != sunlit)

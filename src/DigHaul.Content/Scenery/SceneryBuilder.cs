@@ -265,6 +265,7 @@ internal static class SceneryBuilder
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = mesh;
             r.SharedMaterial = material;
+            r.Static = true;
         }
     }
 }

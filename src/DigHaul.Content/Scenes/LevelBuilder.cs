@@ -170,6 +170,7 @@ internal static class LevelBuilder
             var r = map.AddComponent<MeshRenderer>();
             r.Mesh = mesh;
             r.SharedMaterial = groundMaterial;
+            r.Static = true;
         }
 
         var roadMaterial = new Material("road", RoadTint(s.Road), TextureFactory.RoadAsphalt()) { Style = SurfaceStyle.Road, CastsShadows = false };
@@ -214,6 +215,7 @@ internal static class LevelBuilder
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = MeshBuilder.Slab(new Vector3(width, 0.1f, length), new Vector3(0f, -0.05f, 0f), SurfaceStep);
         r.SharedMaterial = roadTexture ? new Material(material) { MainTextureScale = new Vector2(1f, length / width) } : material;
+        r.Static = true;
     }
 
     private static void Surface(string tag, Vector2 at, Vector2 size, float heading, HeightGrid ground, Material material)
@@ -228,6 +230,7 @@ internal static class LevelBuilder
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = MeshBuilder.Slab(new Vector3(size.X, 0.1f, size.Y), new Vector3(0f, -0.05f, 0f), SurfaceStep);
         r.SharedMaterial = new Material(material) { MainTextureScale = size / 8f };
+        r.Static = true;
     }
 
     /// <summary>A prop's object and collider; its look goes to <paramref name="merged"/> when its cell can draw it, else on a renderer of its own.</summary>
@@ -248,6 +251,7 @@ internal static class LevelBuilder
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = model.Mesh;
             r.SharedMaterial = PropMaterial.Value;
+            r.Static = true;
         }
         if (!model.Solid)
             return;
@@ -272,6 +276,7 @@ internal static class LevelBuilder
                 new[] { (-1, -1), (-1, 1), (1, -1), (1, 1) }.Select(c => MeshPart.At(post, new Vector3(c.Item1 * zone.Size[0] / 2f, 0f, c.Item2 * zone.Size[1] / 2f), Quaternion.Identity)),
                 "zone_posts")[0];
             r.SharedMaterial = PropMaterial.Value;
+            r.Static = true;
         }
     }
 

@@ -148,6 +148,7 @@ internal static class SandPatches
         var r = sheet.AddComponent<MeshRenderer>();
         r.Mesh = MeshBuilder.Box(new Vector3(size.X, 0.02f, size.Y));
         r.SharedMaterial = sand;
+        r.Static = true;
     }
 
     private static int Sample(float at, float origin, float cell, int count) => Math.Clamp((int)MathF.Floor((at - origin) / cell), 0, count);

@@ -93,6 +93,8 @@ public sealed class LevelHub
         mapCamera.ClearFlags = CameraClearFlags.SolidColor;
         mapCamera.ClearColor = new Color(0.2f, 0.24f, 0.2f);
         mapCamera.FarClip = MinimapHeight + 200f;
+        // The ground, roads and buildings are drawn once into a picture; each redraw adds the markers.
+        mapCamera.KeepsStaticPicture = true;
         var map = mapObject.AddComponent<Map_Follower>();
         map.Height = MinimapHeight;
         MinimapMarkers.Create(hub);

@@ -49,6 +49,13 @@ public sealed class Camera : Behaviour
     /// <summary>Draw into this texture instead of the window.</summary>
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>
+    /// For an orthographic camera looking straight down into a texture (a map): the static
+    /// renderers it draws are drawn once, from above, into a picture of the ground they cover,
+    /// and each redraw shows that picture with only the rest drawn over it.
+    /// </summary>
+    public bool KeepsStaticPicture { get; set; }
+
     /// <summary>The first enabled camera on an active object tagged "MainCamera".</summary>
     public static Camera? Main => (Engine.CurrentOrNull?.GetSystem<RenderWorld>())?.MainCamera;
 

@@ -36,6 +36,27 @@ public sealed class MeshRenderer : Behaviour
     /// </summary>
     public bool Background { get; set; }
 
+    private bool isStatic;
+
+    /// <summary>
+    /// Stays where it is, as it is, for as long as its scene runs (the ground, roads, buildings).
+    /// A camera that keeps a picture of what does not move (<see cref="Camera.KeepsStaticPicture"/>)
+    /// draws these once into it; turning one on or off, or this flag, makes it draw them again.
+    /// Moving one, or changing its mesh or materials, does not show in that picture.
+    /// </summary>
+    public bool Static
+    {
+        get => isStatic;
+        set
+        {
+            if (value == isStatic)
+                return;
+            isStatic = value;
+            if (IsActiveAndEnabled)
+                World.StaticChanged();
+        }
+    }
+
     /// <summary>The material in the first slot, as assigned (an asset, or this renderer's instance once made).</summary>
     public Material? SharedMaterial
     {

@@ -60,9 +60,23 @@ public sealed class RenderWorld : EngineSystem
         }
     }
 
-    internal void Add(MeshRenderer r) => AddOnce(renderers, r);
+    /// <summary>Moves whenever a static renderer comes or goes (a picture of them drawn before is out of date).</summary>
+    public int StaticVersion { get; private set; }
 
-    internal void Remove(MeshRenderer r) => renderers.Remove(r);
+    internal void StaticChanged() => StaticVersion++;
+
+    internal void Add(MeshRenderer r)
+    {
+        AddOnce(renderers, r);
+        if (r.Static)
+            StaticVersion++;
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        if (renderers.Remove(r) && r.Static)
+            StaticVersion++;
+    }
 
     internal void Add(Camera c) => AddOnce(cameras, c);
 
@@ -121,9 +135,10 @@ public sealed class RenderWorld : EngineSystem
         var small = SmallSize(camera);
         // Bodies move in physics steps; between steps they are drawn where the physics interpolates them.
         var physics = Engine.FindSystem<Physics.PhysicsWorld>();
+        var pictured = KeepsPicture(camera);
         foreach (var r in renderers)
         {
-            if (r.Mesh is not { } mesh || !camera.DrawsLayer(r.GameObject.Layer))
+            if (r.Mesh is not { } mesh || !camera.DrawsLayer(r.GameObject.Layer) || (pictured && r.Static))
                 continue;
             var world = physics is null ? r.Transform.LocalToWorld : physics.DrawMatrix(r.Transform);
             var (centre, radius) = WorldSphere(mesh, world);
@@ -147,6 +162,38 @@ public sealed class RenderWorld : EngineSystem
         if (seeThrough.Count > 1)
             seeThrough.Sort(FarthestFirst);
         into.AddRange(seeThrough);
+    }
+
+    /// <summary>True when <paramref name="camera"/> shows its static renderers from a picture of them.</summary>
+    public static bool KeepsPicture(Camera camera) => camera.KeepsStaticPicture && camera.Orthographic && camera.TargetTexture is not null;
+
+    /// <summary>
+    /// The static renderers <paramref name="camera"/> would draw anywhere in the scene (no view
+    /// test), leaving out those too small for its picture: what its picture of the static things
+    /// holds, solid ones first in enabling order, then the see-through ones.
+    /// </summary>
+    public void CollectStatic(Camera camera, List<DrawItem> into)
+    {
+        into.Clear();
+        if (camera.CullingMask == 0)
+            return;
+        var small = SmallSize(camera);
+        foreach (var r in renderers)
+        {
+            if (!r.Static || r.Mesh is not { } mesh || !camera.DrawsLayer(r.GameObject.Layer))
+                continue;
+            var world = r.Transform.LocalToWorld;
+            var (_, radius) = WorldSphere(mesh, world);
+            if (small.TooSmall(radius, 0f))
+                continue;
+            var item = new DrawItem(r, world, 0f);
+            if (IsTransparent(r))
+                seeThrough.Add(item);
+            else
+                into.Add(item);
+        }
+        into.AddRange(seeThrough);
+        seeThrough.Clear();
     }
 
     /// <summary>

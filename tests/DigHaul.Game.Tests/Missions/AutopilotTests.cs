@@ -2,6 +2,7 @@ using DigHaul.Content.Autopilot;
 using DigHaul.Content.Levels;
 using DigHaul.Game.Flow;
 using DigHaul.Platform;
+using DigHaul.Platform.Rendering;
 using Xunit.Abstractions;
 
 namespace DigHaul.Game.Tests.Missions;
@@ -18,11 +19,15 @@ public sealed class AutopilotTests(ITestOutputHelper output)
         var file = LevelReader.ReadBuiltIn(number);
         using var level = LevelFixture.Level(number);
         var pilot = Autopilot.Install(level.Host.Engine);
+        var world = level.Host.Engine.GetSystem<RenderWorld>();
+        var staticVersion = world.StaticVersion;
         // An hour of game time at most; the pilot itself gives up after 20 s without progress.
         level.Host.RunUntil(() => pilot.Result is not null, 60 * 60 * 60);
         var result = pilot.Result;
         Assert.NotNull(result);
         output.WriteLine(result.ToString());
+        // Nothing marked as never changing came or went in play: the minimap drew its picture of them once.
+        Assert.Equal(staticVersion, world.StaticVersion);
         Assert.True(result.Outcome == AutopilotOutcome.Won, result.ToString() + "\n" + string.Join("\n", level.Host.Engine.Log.Lines.TakeLast(20)));
         Assert.True(level.UI.Canvas_Win!.ActiveInHierarchy);
         Assert.Equal(file.RewardWin, SaveKeys.Read(SaveKeys.Current_Money));
