@@ -17,9 +17,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    // Draws to a batch. On llvmpipe a level's frame of about 120 draws ran 1 to 1.5 ms faster with
-    // 40 than with none; 20 was slower than 40 (the renderer holds few batches, and a flush beyond
-    // them waits for the oldest).
+    // The fewest draws to a batch, and no more than about three batches a camera. On llvmpipe level
+    // 26's frame of about 120 draws spent 1.6 ms less waiting at the present with 40 than with none,
+    // and 15 to 20 lost most of that again: the renderer holds few batches, and a flush beyond them
+    // waits for the oldest to be filled in. Level 30's 175 draws did as well in batches of 64 as of
+    // 40, and worse in batches of 30.
     private const int FlushEvery = 40;
 
     private static readonly Material Fallback = new("Default", new Color(0.8f, 0.8f, 0.8f));
@@ -324,7 +326,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Into the window, the draws go to the renderer in batches: a software renderer's threads
         // fill in one batch's pixels while the next is issued, instead of the whole frame's at the
         // present. Into a texture, the switch back to the window hands them over anyway.
-        var flushAt = cam.TargetTexture is null ? DrawCalls + FlushEvery : int.MaxValue;
+        var batch = Math.Max(FlushEvery, items.Count / 3);
+        var flushAt = cam.TargetTexture is null ? DrawCalls + batch : int.MaxValue;
         for (var i = 0; i < items.Count; i++)
         {
             if (i == seeThrough)
@@ -333,7 +336,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (DrawCalls >= flushAt)
             {
                 Native.Flush();
-                flushAt = DrawCalls + FlushEvery;
+                flushAt = DrawCalls + batch;
             }
         }
         SkyBetween(world, cam, width, height, program, ref state);
