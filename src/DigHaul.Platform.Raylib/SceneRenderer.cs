@@ -180,7 +180,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Only the colours are kept: the depth buffer and the framebuffer go at once.
         Rlgl.UnloadFramebuffer(target.Id);
         picture.Texture = target.Texture;
+        // Sampled as the plain white picture is, so the renderer's pixel programs for it serve.
         RL.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
+        RL.SetTextureWrap(picture.Texture, TextureWrap.Repeat);
         picture.Frame = frame;
         picture.Quad = frame.Quad();
         return picture;
@@ -205,14 +207,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Shows the picture under what the camera draws this time, at the middle of its depth range.</summary>
+    /// <summary>
+    /// Shows the picture under what the camera draws this time: at the far end of its depth range,
+    /// drawn as its solid things are (the software renderer builds its pixel programs for each
+    /// depth set-up, and another would cost memory for nothing).
+    /// </summary>
     private void DrawPicture(Picture picture, Camera cam, LitProgram p)
     {
         ref var gpu = ref cache.Mesh(picture.Quad!);
         if (gpu.VaoId == 0)
             return;
-        var height = cam.Transform.Position.Y - (Math.Max(cam.NearClip, 0f) + cam.FarClip) * 0.5f;
-        Rlgl.DisableDepthTest();
+        var near = Math.Max(cam.NearClip, 0f);
+        var height = cam.Transform.Position.Y - (near + (cam.FarClip - near) * 0.99f);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetUniformMatrix(p.Model, Matrix4x4.CreateTranslation(0, height, 0).ToRaylib());
         Rlgl.SetUniformMatrix(p.Normal, Matrix4x4.Identity);
@@ -229,7 +237,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Triangles += gpu.TriangleCount;
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
-        Rlgl.EnableDepthTest();
     }
 
     /// <summary>Sets the lit shader's scene-wide values for one camera, with the shader in use (the benchmark's plain loop uses it too).</summary>

@@ -5,8 +5,9 @@ namespace DigHaul.Platform.Rendering;
 
 /// <summary>
 /// Where a picture of static renderers seen from straight above lies: the ground rectangle it
-/// covers (x and z), the heights between which it was drawn, and its size in texels. Texels
-/// are square; a large area gets fewer of them a unit rather than more than the largest size.
+/// covers (x and z), the heights between which it was drawn, and its size in texels: powers of
+/// two, with square texels; a large area gets fewer of them a unit rather than more than the
+/// largest size.
 /// </summary>
 public readonly record struct StaticPicture(Vector2 Min, Vector2 Max, float Bottom, float Top, int Width, int Height)
 {
@@ -38,8 +39,14 @@ public readonly record struct StaticPicture(Vector2 Min, Vector2 Max, float Bott
         max += Vector3.One;
         var extent = new Vector2(max.X - min.X, max.Z - min.Z);
         var scale = Math.Min(texelsPerUnit, maxTexels / Math.Max(extent.X, extent.Y));
-        var width = Math.Clamp((int)MathF.Ceiling(extent.X * scale), 1, maxTexels);
-        var height = Math.Clamp((int)MathF.Ceiling(extent.Y * scale), 1, maxTexels);
+        // Sizes are powers of two, as the window's other pictures are: a software renderer builds
+        // its pixel programs for each kind of picture it samples, and a new kind costs memory.
+        var largest = (int)BitOperations.RoundUpToPowerOf2((uint)maxTexels);
+        if (largest > maxTexels)
+            largest >>= 1;
+        scale = Math.Min(scale, largest / Math.Max(extent.X, extent.Y));
+        var width = Math.Min((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, (int)MathF.Ceiling(extent.X * scale))), largest);
+        var height = Math.Min((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, (int)MathF.Ceiling(extent.Y * scale))), largest);
         // The rectangle grows to the whole texels, so a texel covers the same ground both ways.
         var covered = new Vector2(width, height) / scale;
         var from = new Vector2(min.X, min.Z) - (covered - extent) * 0.5f;

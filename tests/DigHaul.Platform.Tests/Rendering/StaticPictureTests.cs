@@ -134,25 +134,24 @@ public sealed class StaticPictureTests : IDisposable
         var items = World.Renderers.Select(r => new DrawItem(r, r.Transform.LocalToWorld, 0f)).ToList();
 
         var picture = StaticPicture.Fit(items, texelsPerUnit: 2f, maxTexels: 1024)!.Value;
-        // With a unit's margin: 22 x 42 units, 44 x 84 texels.
-        Assert.Equal((44, 84), (picture.Width, picture.Height));
-        Assert.Equal(new Vector2(-7, -2), picture.Min);
-        Assert.Equal(new Vector2(15, 40), picture.Max);
+        // With a unit's margin: 22 x 42 units, 44 x 84 texels, grown to 64 x 128 round the same centre.
+        Assert.Equal((64, 128), (picture.Width, picture.Height));
+        Assert.Equal(new Vector2(-12, -13), picture.Min);
+        Assert.Equal(new Vector2(20, 51), picture.Max);
         Assert.Equal((-2f, 4f), (picture.Bottom, picture.Top));
 
         var vp = picture.ViewProjection;
         Vector4 Clip(float x, float y, float z) => Vector4.Transform(new Vector4(x, y, z, 1), vp);
-        Assert.Equal(new Vector4(-1, -1, -1, 1), Clip(-7, 4, -2), Tolerance);
-        Assert.Equal(new Vector4(1, 1, 1, 1), Clip(15, -2, 40), Tolerance);
-        Assert.Equal(new Vector4(1, -1, 0, 1), Clip(15, 1, -2), Tolerance);
+        Assert.Equal(new Vector4(-1, -1, -1, 1), Clip(-12, 4, -13), Tolerance);
+        Assert.Equal(new Vector4(1, 1, 1, 1), Clip(20, -2, 51), Tolerance);
+        Assert.Equal(new Vector4(1, -1, 0, 1), Clip(20, 1, -13), Tolerance);
 
-        // Too big for the largest size: fewer texels a unit, still square, the rectangle grown to whole texels.
-        var capped = StaticPicture.Fit(items, texelsPerUnit: 100f, maxTexels: 64)!.Value;
-        Assert.Equal(64, capped.Height);
-        Assert.True(capped.Width <= 64);
+        // Too big for the largest size (48, not a power of two: 32): fewer texels a unit, still square.
+        var capped = StaticPicture.Fit(items, texelsPerUnit: 100f, maxTexels: 48)!.Value;
+        Assert.Equal((32, 32), (capped.Width, capped.Height));
         var texel = (capped.Max - capped.Min) / new Vector2(capped.Width, capped.Height);
         Assert.Equal(texel.X, texel.Y, 4);
-        Assert.True(capped.Min.X <= -7 && capped.Max.X >= 15);
+        Assert.True(capped.Min.X <= -7 && capped.Max.X >= 15 && capped.Min.Y <= -2 && capped.Max.Y >= 40);
 
         Assert.Null(StaticPicture.Fit([], 2f, 1024));
     }
