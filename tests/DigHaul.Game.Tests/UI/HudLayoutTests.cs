@@ -60,6 +60,29 @@ public sealed class HudLayoutTests
     }
 
     [Fact]
+    public void A_press_on_the_controls_panel_keeps_the_key_strip()
+    {
+        using var game = LevelFixture.Level(1, Data());
+        game.StartMission();
+        var excavator = game.Excavator!;
+        game.Driver.Until(() => excavator.Enabled, 3f, "start the excavator");
+        game.Host.Input.WindowSize = WindowSizes[0];
+        game.Host.RunFrames(2);
+        var layout = GameObject.FindObjectOfType<ControlsLayout>()!;
+        var words = ScreenRect(game.GM.Panel_Instructions!.Transform.Find("Text")!.GetComponent<RectTransform>()!);
+        Assert.Equal(ControlsLook.Keys, layout.Look);
+
+        // Reading the controls, the player clicks on their words: the panel takes the press, and it
+        // is not a wish for the pads (a press on the open view behind it would be).
+        var at = new Vector2(words.X + words.Z / 2f, words.Y + words.W / 2f);
+        game.Host.Input.PointerDown(at);
+        game.Host.RunFrames(1);
+        game.Host.Input.PointerUp(at);
+        game.Host.RunFrames(2);
+        Assert.Equal(ControlsLook.Keys, layout.Look);
+    }
+
+    [Fact]
     public void The_key_strip_lights_its_keys_stays_low_and_gives_way_to_the_pads_when_the_pointer_is_used()
     {
         using var game = LevelFixture.Level(1, Data());
