@@ -44,14 +44,23 @@ public readonly record struct StaticPicture(Vector2 Min, Vector2 Max, float Bott
         var largest = (int)BitOperations.RoundUpToPowerOf2((uint)maxTexels);
         if (largest > maxTexels)
             largest >>= 1;
-        scale = Math.Min(scale, largest / Math.Max(extent.X, extent.Y));
-        var width = Math.Min((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, (int)MathF.Ceiling(extent.X * scale))), largest);
-        var height = Math.Min((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, (int)MathF.Ceiling(extent.Y * scale))), largest);
+        var longest = Math.Max(extent.X, extent.Y);
+        scale = Math.Min(scale, largest / longest);
+        // A side a little over a power of two keeps that power and a fifth less detail at most,
+        // rather than twice the texels.
+        var fits = (float)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, (int)MathF.Ceiling(longest * scale / 1.25f)));
+        if (fits < longest * scale)
+            scale = fits / longest;
+        var width = Math.Min(PowerOfTwo(extent.X * scale), largest);
+        var height = Math.Min(PowerOfTwo(extent.Y * scale), largest);
         // The rectangle grows to the whole texels, so a texel covers the same ground both ways.
         var covered = new Vector2(width, height) / scale;
         var from = new Vector2(min.X, min.Z) - (covered - extent) * 0.5f;
         return new StaticPicture(from, from + covered, min.Y, max.Y, width, height);
     }
+
+    // The texels a side needs, up to a power of two (a hair over a whole number is that number).
+    private static int PowerOfTwo(float texels) => (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, (int)MathF.Ceiling(texels - 1e-3f)));
 
     /// <summary>
     /// World to clip space (row vectors) for drawing the picture: looking down, x to the right

@@ -153,6 +153,11 @@ public sealed class StaticPictureTests : IDisposable
         Assert.Equal(texel.X, texel.Y, 4);
         Assert.True(capped.Min.X <= -7 && capped.Max.X >= 15 && capped.Min.Y <= -2 && capped.Max.Y >= 40);
 
+        // Just over a power of two (69 texels for the long side): 64, with a little less detail.
+        var trimmed = StaticPicture.Fit(items, texelsPerUnit: 69f / 42f, maxTexels: 1024)!.Value;
+        Assert.Equal((64, 64), (trimmed.Width, trimmed.Height));
+        Assert.Equal(64f / 42f, trimmed.Height / (trimmed.Max.Y - trimmed.Min.Y), 3);
+
         Assert.Null(StaticPicture.Fit([], 2f, 1024));
     }
 
