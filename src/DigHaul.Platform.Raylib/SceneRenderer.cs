@@ -131,12 +131,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private sealed class Picture
     {
         public Texture2D Texture;
-        public StaticPicture Frame;
         public Assets.Mesh? Quad;
         public int Version;
     }
 
-    // The picture's texels a unit: twice the map's pixels, so it stays sharp turned at any angle.
+    // The picture's texels a unit: up to twice the map's pixels, so it stays sharp turned at any angle.
     private const float PictureDetail = 2f;
     private const int PictureMaxTexels = 1024;
 
@@ -183,7 +182,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Sampled as the plain white picture is, so the renderer's pixel programs for it serve.
         RL.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
         RL.SetTextureWrap(picture.Texture, TextureWrap.Repeat);
-        picture.Frame = frame;
         picture.Quad = frame.Quad();
         return picture;
     }
@@ -209,8 +207,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Shows the picture under what the camera draws this time: at the far end of its depth range,
-    /// drawn as its solid things are (the software renderer builds its pixel programs for each
-    /// depth set-up, and another would cost memory for nothing).
+    /// with the depth set-up of its solid things (a software renderer builds a pixel program for
+    /// each set-up, and theirs serves).
     /// </summary>
     private void DrawPicture(Picture picture, Camera cam, LitProgram p)
     {

@@ -39,8 +39,8 @@ public readonly record struct StaticPicture(Vector2 Min, Vector2 Max, float Bott
         max += Vector3.One;
         var extent = new Vector2(max.X - min.X, max.Z - min.Z);
         var scale = Math.Min(texelsPerUnit, maxTexels / Math.Max(extent.X, extent.Y));
-        // Sizes are powers of two, as the window's other pictures are: a software renderer builds
-        // its pixel programs for each kind of picture it samples, and a new kind costs memory.
+        // Sizes are powers of two, as the game's other pictures are: a software renderer builds a
+        // pixel program for each kind of picture it samples, and those for the others serve this one.
         var largest = (int)BitOperations.RoundUpToPowerOf2((uint)maxTexels);
         if (largest > maxTexels)
             largest >>= 1;
