@@ -8,9 +8,6 @@ internal static partial class Native
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);
 
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
-
     [LibraryImport("libc", SetLastError = true)]
     private static partial int dup(int fd);
 

@@ -210,21 +210,7 @@ public sealed class SceneryView : Behaviour
     }
 
     /// <summary>-1 wholly out of view, 1 wholly in it, 0 across its edge.</summary>
-    private int Side(Vector3 centre, Vector3 extent)
-    {
-        var inside = true;
-        foreach (var p in planes)
-        {
-            var d = p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W;
-            // How far the box reaches towards the plane's normal.
-            var radius = MathF.Abs(p.X) * extent.X + MathF.Abs(p.Y) * extent.Y + MathF.Abs(p.Z) * extent.Z;
-            if (d < -radius)
-                return -1;
-            if (d < radius)
-                inside = false;
-        }
-        return inside ? 1 : 0;
-    }
+    private int Side(Vector3 centre, Vector3 extent) => RenderWorld.BoxSide(planes, centre, extent);
 
     /// <summary>Sets <paramref name="slots"/>' one range to the other faces and the run of compass sides that holds every side the camera may see from the front.</summary>
     internal static void Face(CellFacing f, SubMesh[] slots, Vector3 eye)

@@ -268,6 +268,27 @@ public sealed class RenderWorld : EngineSystem
         return true;
     }
 
+    /// <summary>
+    /// Where the box round <paramref name="centre"/>, <paramref name="extent"/> either way, lies
+    /// against the view volume's <paramref name="planes"/> (see <see cref="ExtractPlanes"/>): -1
+    /// wholly out of view, 1 wholly in it, 0 across its edge.
+    /// </summary>
+    public static int BoxSide(Vector4[] planes, Vector3 centre, Vector3 extent)
+    {
+        var inside = true;
+        foreach (var p in planes)
+        {
+            var d = p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W;
+            // How far the box reaches towards the plane's normal.
+            var radius = MathF.Abs(p.X) * extent.X + MathF.Abs(p.Y) * extent.Y + MathF.Abs(p.Z) * extent.Z;
+            if (d < -radius)
+                return -1;
+            if (d < radius)
+                inside = false;
+        }
+        return inside ? 1 : 0;
+    }
+
     /// <summary>The six planes of the view volume, normals inwards, for row vectors (clip = v * M).</summary>
     public static void ExtractPlanes(in Matrix4x4 m, Vector4[] into)
     {

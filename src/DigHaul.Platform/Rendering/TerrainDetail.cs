@@ -32,17 +32,8 @@ public sealed class TerrainDetail : Behaviour
         patches.Add((patch, renderer));
     }
 
-    private bool InView(TerrainPatch patch)
-    {
-        var centre = (patch.BoundsMin + patch.BoundsMax) * 0.5f;
-        var extent = (patch.BoundsMax - patch.BoundsMin) * 0.5f;
-        foreach (var p in planes)
-        {
-            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -(MathF.Abs(p.X) * extent.X + MathF.Abs(p.Y) * extent.Y + MathF.Abs(p.Z) * extent.Z))
-                return false;
-        }
-        return true;
-    }
+    private bool InView(TerrainPatch patch) =>
+        RenderWorld.BoxSide(planes, (patch.BoundsMin + patch.BoundsMax) * 0.5f, (patch.BoundsMax - patch.BoundsMin) * 0.5f) >= 0;
 
     /// <summary>The level chosen for patch <paramref name="index"/> the last time the view was looked at.</summary>
     public int LevelOf(int index)
