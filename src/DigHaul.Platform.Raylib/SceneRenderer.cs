@@ -222,13 +222,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetUniformMatrix(p.Model, Matrix4x4.CreateTranslation(0, height, 0).ToRaylib());
         Rlgl.SetUniformMatrix(p.Normal, Matrix4x4.Identity);
-        var color = Vector4.One;
-        Rlgl.SetUniform(p.Color, &color, (int)ShaderUniformDataType.Vec4, 1);
-        var uv = new Vector4(1f, 1f, 0f, 0f);
-        Rlgl.SetUniform(p.Uv, &uv, (int)ShaderUniformDataType.Vec4, 1);
-        var surface = new Vector4(1f, 1f, 0f, 0f);
-        Rlgl.SetUniform(p.Surface, &surface, (int)ShaderUniformDataType.Vec4, 1);
-        Rlgl.EnableTexture(picture.Texture.Id);
+        // White, unlit and double-sided, the picture as it was drawn (render textures keep their rows).
+        SetSurface(p, Vector4.One, new Vector4(1f, 1f, 0f, 0f), new Vector4(1f, 1f, 0f, 0f), picture.Texture.Id);
         Rlgl.EnableVertexArray(gpu.VaoId);
         Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);
         DrawCalls++;
@@ -295,19 +290,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         pendingSky = null;
         Clear(world, cam, viewProjection, width, height);
         world.Collect(cam, items);
-        if (picture is not null)
-        {
-            Rlgl.EnableShader(lit!.Shader.Id);
-            SetCameraUniforms(lit, world, viewProjection, fog: false, cam, shadowed: false);
-            Rlgl.ActiveTextureSlot(0);
-            DrawPicture(picture, cam, lit);
-            if (items.Count == 0)
-            {
-                FinishLitDraws();
-                return;
-            }
-        }
-        if (items.Count == 0)
+        if (items.Count == 0 && picture is null)
         {
             DrawSky(world, cam, width, height);
             Rlgl.DisableDepthTest();
@@ -328,6 +311,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableShader(program.Shader.Id);
         SetCameraUniforms(program, world, viewProjection, fog, cam, shadowed);
         Rlgl.ActiveTextureSlot(0);
+        if (picture is not null)
+            DrawPicture(picture, cam, program);
         // Into the window, the draws go to the renderer in batches: a software renderer's threads
         // fill in one batch's pixels while the next is issued, instead of the whole frame's at the
         // present. Into a texture, the switch back to the window hands them over anyway.
@@ -452,18 +437,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SetMaterial(LitProgram p, Material material)
     {
-        var color = material.Color.ToVector4();
-        Rlgl.SetUniform(p.Color, &color, (int)ShaderUniformDataType.Vec4, 1);
         var s = material.MainTextureScale;
         var o = material.MainTextureOffset;
         // Pictures are stored top row first; render textures bottom row first, as the window drew them.
         var uv = material.MainTexture is RenderTexture
             ? new Vector4(s.X, s.Y, o.X, o.Y)
             : new Vector4(s.X, -s.Y, o.X, 1f - o.Y);
-        Rlgl.SetUniform(p.Uv, &uv, (int)ShaderUniformDataType.Vec4, 1);
         var surface = new Vector4(material.Unlit ? 1f : 0f, material.DoubleSided ? 1f : 0f, 0f, material.Gloss);
+        SetSurface(p, material.Color.ToVector4(), uv, surface, cache.Texture(material.MainTexture).Id);
+    }
+
+    /// <summary>The lit program's values for one surface: its colour, texture transform, (unlit, double-sided, -, gloss) and picture.</summary>
+    private static void SetSurface(LitProgram p, Vector4 color, Vector4 uv, Vector4 surface, uint texture)
+    {
+        Rlgl.SetUniform(p.Color, &color, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(p.Uv, &uv, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.SetUniform(p.Surface, &surface, (int)ShaderUniformDataType.Vec4, 1);
-        Rlgl.EnableTexture(cache.Texture(material.MainTexture).Id);
+        Rlgl.EnableTexture(texture);
     }
 
     private static void SetVec3(int location, Vector3 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
