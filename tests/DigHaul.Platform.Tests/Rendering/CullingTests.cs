@@ -6,7 +6,8 @@ namespace DigHaul.Platform.Tests.Rendering;
 
 public sealed class CullingTests : IDisposable
 {
-    private static readonly Mesh Cube = MakeCube();
+    /// <summary>A unit cube round the origin (only its bounds matter here).</summary>
+    internal static readonly Mesh Cube = MakeCube();
 
     private readonly HeadlessHost host = new();
     private readonly List<DrawItem> drawn = new();

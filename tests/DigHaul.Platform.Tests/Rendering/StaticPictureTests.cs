@@ -6,8 +6,6 @@ namespace DigHaul.Platform.Tests.Rendering;
 
 public sealed class StaticPictureTests : IDisposable
 {
-    private static readonly Mesh Cube = MakeCube();
-
     private readonly HeadlessHost host = new();
     private readonly List<DrawItem> items = new();
 
@@ -15,21 +13,13 @@ public sealed class StaticPictureTests : IDisposable
 
     private RenderWorld World => host.Engine.GetSystem<RenderWorld>();
 
-    private static Mesh MakeCube()
-    {
-        var p = new Vector3[8];
-        for (var i = 0; i < 8; i++)
-            p[i] = new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
-        return new Mesh("cube", p, p, new Vector2[8], [0, 1, 2]);
-    }
-
     private static MeshRenderer Box(string name, Vector3 position, bool isStatic, float size = 1f, Material? material = null)
     {
         var o = new GameObject(name);
         o.Transform.Position = position;
         o.Transform.LocalScale = new Vector3(size);
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = Cube;
+        r.Mesh = CullingTests.Cube;
         r.SharedMaterial = material ?? new Material();
         r.Static = isStatic;
         return r;
