@@ -175,11 +175,20 @@ internal static class LevelBuilder
 
         var roadMaterial = new Material("road", RoadTint(s.Road), TextureFactory.RoadAsphalt()) { Style = SurfaceStyle.Road, CastsShadows = false };
         // Each later road lies a hair higher, so where a side track joins a road the two do not flicker.
+        // A road is only seen from above: its stretches' undersides are left out.
+        var roadCells = new Scenery.SceneryCells(RoadCellSize, "roads", keep: face => face.Y > -0.5f * face.Length());
         for (var n = 0; n < level.Roads.Count; n++)
         {
             var road = level.Roads[n];
             for (var i = 0; i + 1 < road.Points.Count; i++)
-                Slab("Road", "Road", LevelTerrain.At(road.Points[i]), LevelTerrain.At(road.Points[i + 1]), road.Width, ground, roadMaterial, 0.06f + 0.01f * n, roadTexture: true);
+                roadCells.Add(Slab(LevelTerrain.At(road.Points[i]), LevelTerrain.At(road.Points[i + 1]), road.Width, ground, 0.06f + 0.01f * n));
+        }
+        foreach (var mesh in roadCells.Meshes())
+        {
+            var r = new GameObject("Road_Cell").AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.SharedMaterial = roadMaterial;
+            r.Static = true;
         }
         var sandMaterial = new Material("sand", Colour(s.Sand), TextureFactory.Sand()) { Style = SurfaceStyle.Sand, CastsShadows = false };
         foreach (var surface in level.Surfaces)
@@ -197,8 +206,18 @@ internal static class LevelBuilder
     /// <summary>The longest piece of a road's or a pad's top: light, fog and the shadow's reach are true across it.</summary>
     private const float SurfaceStep = 10f;
 
-    /// <summary>A flat strip between two points (a stretch of road), with a thin box that the ground ray finds first.</summary>
-    private static void Slab(string name, string tag, Vector2 from, Vector2 to, float width, HeightGrid ground, Material material, float lift, bool roadTexture)
+    /// <summary>
+    /// The side of a square of ground whose stretches of road draw as one: a stretch is a few
+    /// dozen triangles, far less than what a draw of its own costs the window.
+    /// </summary>
+    private const float RoadCellSize = 256f;
+
+    /// <summary>
+    /// A stretch of road between two points: its object, tagged "Road", with a thin box that the
+    /// ground ray finds first, and its look placed in the world for the road's cells (the picture
+    /// repeating once a road's width along it).
+    /// </summary>
+    private static MeshPart Slab(Vector2 from, Vector2 to, float width, HeightGrid ground, float lift)
     {
         var mid = (from + to) / 2f;
         var along = to - from;
@@ -206,16 +225,17 @@ internal static class LevelBuilder
         var heading = MathF.Atan2(along.X, along.Y) * EulerMath.Rad2Deg;
         // A climbing stretch tilts with the ground under it (a negative pitch lifts the far end).
         var climb = MathF.Atan2(ground.HeightAt(to.X, to.Y) - ground.HeightAt(from.X, from.Y), along.Length()) * EulerMath.Rad2Deg;
-        var o = new GameObject(name) { Tag = tag };
+        var o = new GameObject("Road") { Tag = Tags.Road };
         o.Transform.Position = new Vector3(mid.X, (ground.HeightAt(from.X, from.Y) + ground.HeightAt(to.X, to.Y)) / 2f + lift, mid.Y);
         o.Transform.Rotation = EulerMath.FromEuler(-climb, heading, 0f);
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(width, 0.4f, length);
         box.Center = new Vector3(0f, -0.2f, 0f);
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = MeshBuilder.Slab(new Vector3(width, 0.1f, length), new Vector3(0f, -0.05f, 0f), SurfaceStep);
-        r.SharedMaterial = roadTexture ? new Material(material) { MainTextureScale = new Vector2(1f, length / width) } : material;
-        r.Static = true;
+        var look = MeshBuilder.Slab(new Vector3(width, 0.1f, length), new Vector3(0f, -0.05f, 0f), SurfaceStep);
+        var uvs = look.Uvs;
+        for (var i = 0; i < uvs.Length; i++)
+            uvs[i].Y *= length / width;
+        return new MeshPart(look, o.Transform.LocalToWorld);
     }
 
     private static void Surface(string tag, Vector2 at, Vector2 size, float heading, HeightGrid ground, Material material)

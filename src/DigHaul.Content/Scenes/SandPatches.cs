@@ -124,13 +124,14 @@ internal static class SandPatches
                 floors[iz * (nx + 1) + ix] = MathF.Min(lowest, sandTop);
             }
         }
-        o.AddComponent<Sand_Patch>().Build(grid, floors, sand);
+        // The minimap leaves the patch's own sand to the flat sheet below.
+        o.AddComponent<Sand_Patch>().Build(grid, floors, sand, layer: Vehicles.LevelHub.GroundLayer);
         MapCopy(o, grid, sand);
     }
 
     /// <summary>
     /// The minimap shows the patch as one flat sheet of sand over the ground (a pit is too small
-    /// for its pixels to show), so its tiles are left to the main view: one draw instead of one a tile.
+    /// for its pixels to show); the patch's own sand is on a layer the minimap leaves out.
     /// </summary>
     private static void MapCopy(GameObject patch, HeightGrid grid, Material sand)
     {
@@ -140,8 +141,6 @@ internal static class SandPatches
             for (var ix = 0; ix <= grid.Width; ix++)
                 highest = MathF.Max(highest, grid[ix, iz]);
         }
-        foreach (var tile in patch.Transform.Children.Where(c => c.GameObject.Name == "Sand_Tile"))
-            tile.GameObject.Layer = Vehicles.LevelHub.GroundLayer;
         var size = new Vector2(grid.Width * grid.CellSize, grid.Depth * grid.CellSize);
         var sheet = new GameObject("Sand_Map", patch.Transform) { Layer = LevelBuilder.MinimapLayer };
         sheet.Transform.LocalPosition = new Vector3(grid.Origin.X + size.X / 2f, highest, grid.Origin.Y + size.Y / 2f);

@@ -50,6 +50,9 @@ public sealed class Sand_Patch : Behaviour
     private float[] spill = null!;
     private TerrainCollider? collider;
     private Tile[] tiles = [];
+    private MeshRenderer? flatTiles;
+    private Material material = null!;
+    private int layer;
     private int tileCells;
     private int tilesX;
     private Crane_Sand_Trigger[] buckets = [];
@@ -59,7 +62,9 @@ public sealed class Sand_Patch : Behaviour
     {
         /// <summary>The tile's full grid of samples, made when it is first dug (or at once when its sand is not flat).</summary>
         public Mesh? Mesh;
-        public required MeshRenderer Renderer;
+
+        /// <summary>Draws <see cref="Mesh"/>; until then the tile is a quad of the patch's flat sand.</summary>
+        public MeshRenderer? Renderer;
         public required string Name;
         public required int X0;
         public required int Z0;
@@ -78,13 +83,16 @@ public sealed class Sand_Patch : Behaviour
 
     /// <summary>
     /// Makes the patch: <paramref name="heights"/> is the untouched sand (its collider takes the
-    /// same grid), <paramref name="floors"/> the lowest each sample may sink to, one a sample row by row.
+    /// same grid), <paramref name="floors"/> the lowest each sample may sink to, one a sample row by row;
+    /// the sand is drawn on <paramref name="layer"/>.
     /// </summary>
-    public void Build(HeightGrid heights, float[] floors, Material material, int cellsPerTile = 16)
+    public void Build(HeightGrid heights, float[] floors, Material material, int cellsPerTile = 16, int layer = 0)
     {
         if (floors.Length != (heights.Width + 1) * (heights.Depth + 1))
             throw new ArgumentException("A sand patch needs one floor height a sample.", nameof(floors));
         grid = heights;
+        this.material = material;
+        this.layer = layer;
         top = new float[floors.Length];
         floor = new float[floors.Length];
         spill = new float[floors.Length];
@@ -109,18 +117,51 @@ public sealed class Sand_Patch : Behaviour
             {
                 var x0 = tx * tileCells;
                 var z0 = tz * tileCells;
-                var o = new GameObject("Sand_Tile", Transform);
-                var r = o.AddComponent<MeshRenderer>();
-                r.SharedMaterial = material;
-                var tile = new Tile { X0 = x0, Z0 = z0, Nx = Math.Min(tileCells, grid.Width - x0), Nz = Math.Min(tileCells, grid.Depth - z0), Renderer = r, Name = $"sand_patch_{tx}_{tz}" };
+                var tile = new Tile { X0 = x0, Z0 = z0, Nx = Math.Min(tileCells, grid.Width - x0), Nz = Math.Min(tileCells, grid.Depth - z0), Name = $"sand_patch_{tx}_{tz}" };
                 // Untouched flat sand is drawn as one quad a tile: the fine grid costs triangles only where a pit is.
-                if (Flat(tile))
-                    r.Mesh = TileMesh(tile, tile.Name + "_flat", tile.Nx, tile.Nz);
-                else
-                    r.Mesh = tile.Mesh = TileMesh(tile, tile.Name, 1, 1);
+                if (!Flat(tile))
+                    ShowGrid(tile);
                 tiles[tz * tilesX + tx] = tile;
             }
         }
+        DrawFlatTiles();
+    }
+
+    /// <summary>Gives the tile its full grid, made from the sand as it now stands, on a renderer of its own.</summary>
+    private void ShowGrid(Tile tile)
+    {
+        var r = new GameObject("Sand_Tile", Transform) { Layer = layer }.AddComponent<MeshRenderer>();
+        r.SharedMaterial = material;
+        var b = new MeshBuilder(tile.Name);
+        AddSurface(b, tile, 1, 1);
+        r.Mesh = tile.Mesh = b.ToMesh();
+        tile.Renderer = r;
+    }
+
+    /// <summary>
+    /// The tiles still flat, a quad each, in one mesh: a quad is two triangles, far less than a draw
+    /// of its own costs, and most of a patch stays untouched.
+    /// </summary>
+    private void DrawFlatTiles()
+    {
+        var b = new MeshBuilder("sand_patch_flat");
+        foreach (var tile in tiles)
+        {
+            if (tile.Mesh is null)
+                AddSurface(b, tile, tile.Nx, tile.Nz);
+        }
+        if (b.VertexCount == 0)
+        {
+            if (flatTiles is not null)
+                flatTiles.Enabled = false;
+            return;
+        }
+        if (flatTiles is null)
+        {
+            flatTiles = new GameObject("Sand_Flat", Transform) { Layer = layer }.AddComponent<MeshRenderer>();
+            flatTiles.SharedMaterial = material;
+        }
+        flatTiles.Mesh = b.ToMesh();
     }
 
     protected override void Start()
@@ -291,14 +332,15 @@ public sealed class Sand_Patch : Behaviour
         collider?.Refresh(x0, z0, x1, z1);
         // Normals of the samples just outside the change turn too.
         var (nx0, nz0, nx1, nz1) = (Math.Max(0, x0 - 1), Math.Max(0, z0 - 1), Math.Min(grid.Width, x1 + 1), Math.Min(grid.Depth, z1 + 1));
+        var firstDug = false;
         foreach (var tile in tiles)
         {
             if (tile.X0 > nx1 || tile.X0 + tile.Nx < nx0 || tile.Z0 > nz1 || tile.Z0 + tile.Nz < nz0)
                 continue;
             if (tile.Mesh is null)
             {
-                // First dug: the tile takes its full grid, made from the sand as it now stands.
-                tile.Renderer.Mesh = tile.Mesh = TileMesh(tile, tile.Name, 1, 1);
+                ShowGrid(tile);
+                firstDug = true;
                 Tile_Writes++;
                 continue;
             }
@@ -319,6 +361,8 @@ public sealed class Sand_Patch : Behaviour
             tile.Mesh.MarkChanged();
             Tile_Writes++;
         }
+        if (firstDug)
+            DrawFlatTiles();
     }
 
     /// <summary>Whether every sample of the tile lies on the plane of its corners (so one quad shows it exactly).</summary>
@@ -339,10 +383,10 @@ public sealed class Sand_Patch : Behaviour
         return true;
     }
 
-    /// <summary>The tile's surface with every <paramref name="stepX"/>-th, <paramref name="stepZ"/>-th sample (1 for all of them).</summary>
-    private Mesh TileMesh(Tile tile, string name, int stepX, int stepZ)
+    /// <summary>Adds the tile's surface to <paramref name="b"/> with every <paramref name="stepX"/>-th, <paramref name="stepZ"/>-th sample (1 for all of them).</summary>
+    private void AddSurface(MeshBuilder b, Tile tile, int stepX, int stepZ)
     {
-        var b = new MeshBuilder(name);
+        var first = b.VertexCount;
         var (nx, nz) = (tile.Nx / stepX, tile.Nz / stepZ);
         var row = nx + 1;
         for (var j = 0; j <= nz; j++)
@@ -359,13 +403,12 @@ public sealed class Sand_Patch : Behaviour
         {
             for (var i = 0; i < nx; i++)
             {
-                var a = j * row + i;
+                var a = first + j * row + i;
                 // The collider's split: (a, a + row, a + 1) and (a + 1, a + row, a + row + 1), facing up.
                 b.AddTriangle(a, a + row, a + 1);
                 b.AddTriangle(a + 1, a + row, a + row + 1);
             }
         }
-        return b.ToMesh();
     }
 
     private Vector3 Normal(int ix, int iz)

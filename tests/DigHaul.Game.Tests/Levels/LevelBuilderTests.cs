@@ -41,6 +41,36 @@ public sealed class LevelBuilderTests
     }
 
     [Fact]
+    public void The_roads_draw_in_a_few_cells_each_stretch_once_with_its_picture_repeating_once_a_width_along_it()
+    {
+        using var level = LevelFixture.Level(22);
+        var stretches = GameObject.FindGameObjectsWithTag("Road").Where(o => o.Name == "Road").Select(o => o.GetComponent<BoxCollider>()!.Size).ToList();
+        Assert.All(GameObject.FindGameObjectsWithTag("Road"), o => Assert.Null(o.GetComponent<Platform.Rendering.MeshRenderer>()));
+        var cells = GameObject.FindObjectsOfType<Platform.Rendering.MeshRenderer>().Where(r => r.GameObject.Name == "Road_Cell").ToList();
+        Assert.InRange(cells.Count, 1, stretches.Count / 3);
+        Assert.All(cells, r => Assert.True(r.Static));
+        // Seen from above, the cells' tops cover each stretch once; in the picture, a stretch is
+        // one picture across and one for each width along it; nothing faces down.
+        double world = 0, picture = 0;
+        foreach (var m in cells.Select(r => r.Mesh!))
+        {
+            for (var t = 0; t < m.Indices.Length; t += 3)
+            {
+                var (a, b, c) = (m.Indices[t], m.Indices[t + 1], m.Indices[t + 2]);
+                var face = System.Numerics.Vector3.Cross(m.Positions[b] - m.Positions[a], m.Positions[c] - m.Positions[a]);
+                Assert.True(face.Y > -0.5f * face.Length(), "a road's underside is drawn");
+                if (face.Y < 0.9f * face.Length())
+                    continue;
+                world += face.Length() / 2f;
+                var (ua, ub, uc) = (m.Uvs[a], m.Uvs[b], m.Uvs[c]);
+                picture += MathF.Abs((ub.X - ua.X) * (uc.Y - ua.Y) - (uc.X - ua.X) * (ub.Y - ua.Y)) / 2f;
+            }
+        }
+        Assert.Equal(stretches.Sum(s => s.X * s.Z), world, 0.01 * world);
+        Assert.Equal(stretches.Sum(s => s.Z / s.X), picture, 0.01 * picture);
+    }
+
+    [Fact]
     public void The_rivers_water_lies_below_the_road_and_neither_it_nor_the_bridge_holds_a_machine_up()
     {
         using var level = LevelFixture.Level(18);

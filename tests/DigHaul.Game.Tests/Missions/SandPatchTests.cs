@@ -5,6 +5,7 @@ using DigHaul.Game.Effects;
 using DigHaul.Game.Missions;
 using DigHaul.Game.Vehicles;
 using DigHaul.Platform;
+using DigHaul.Platform.Assets;
 using DigHaul.Platform.Input;
 using DigHaul.Platform.Physics;
 using DigHaul.Platform.Rendering;
@@ -87,9 +88,16 @@ public sealed class SandPatchTests
                 patch.Dig(pit + new Vector3(dx, 0f, dz));
         }
         Assert.True(patch.DepthAt(pit) > 0.4f, $"the pit is only {patch.DepthAt(pit):0.00} deep");
-        // Only the tiles round the pit took the fine grid; the rest of the sand is still a quad a tile.
-        var tiles = patch.GameObject.GetComponentsInChildren<MeshRenderer>().Select(r => r.Mesh!.TriangleCount).ToList();
-        Assert.InRange(tiles.Count(t => t > 2), 1, tiles.Count / 2);
+        // Only the tiles round the pit took the fine grid; the rest of the sand is still a quad a
+        // tile, all of them in one draw, and between them the two cover every tile once.
+        var renderers = patch.GameObject.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject.Name != "Sand_Map").ToList();
+        var dug = renderers.Where(r => r.GameObject.Name == "Sand_Tile").ToList();
+        var flat = renderers.Single(r => r.GameObject.Name == "Sand_Flat");
+        var tileCount = dug.Count + flat.Mesh!.TriangleCount / 2;
+        Assert.InRange(dug.Count, 1, tileCount / 2);
+        Assert.All(dug, r => Assert.True(r.Mesh!.TriangleCount > 2));
+        var area = renderers.Where(r => r.Enabled).Sum(r => Area(r.Mesh!));
+        Assert.Equal(patch.Grid.SizeX * patch.Grid.SizeZ, area, 0.01f * area);
 
         // The pit's floor, its walls, its rim, on grid lines and between them, the patch's edges and corners.
         var (hx, hz) = (patch.Grid.SizeX / 2f - 0.15f, patch.Grid.SizeZ / 2f - 0.15f);
@@ -166,6 +174,18 @@ public sealed class SandPatchTests
         // Full, it is the whole load model where the rules put it.
         Assert.Equal(1f, heap.Share);
         Assert.Equal(Extent(receiver.SandMesh.GetComponent<MeshRenderer>()!).High, tops[^1], 3);
+    }
+
+    /// <summary>The area a mesh covers seen from above.</summary>
+    private static float Area(Mesh m)
+    {
+        var area = 0f;
+        for (var t = 0; t < m.Indices.Length; t += 3)
+        {
+            var (a, b, c) = (m.Positions[m.Indices[t]], m.Positions[m.Indices[t + 1]], m.Positions[m.Indices[t + 2]]);
+            area += MathF.Abs((b.X - a.X) * (c.Z - a.Z) - (c.X - a.X) * (b.Z - a.Z)) / 2f;
+        }
+        return area;
     }
 
     private static (float Low, float High) Extent(MeshRenderer r)
