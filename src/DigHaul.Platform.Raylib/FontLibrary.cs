@@ -136,8 +136,23 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
             return Get(size, bold, italic);
         }
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        DropGlyphPictures(font);
         loaded[(style, px)] = font;
         return (font, fakeBold);
+    }
+
+    /// <summary>
+    /// Text is drawn from the font's atlas; the copy of each glyph's picture that the loader also
+    /// keeps (for drawing text into pictures, which the game never does) goes, a few megabytes
+    /// over the interface's sizes. Unloading the font later frees nothing twice.
+    /// </summary>
+    private static unsafe void DropGlyphPictures(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            RL.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     public static float LineHeight(float size) => MathF.Round(size * LineSpacing);
