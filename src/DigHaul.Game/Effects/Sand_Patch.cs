@@ -60,11 +60,11 @@ public sealed class Sand_Patch : Behaviour
 
     private sealed class Tile
     {
-        /// <summary>The tile's full grid of samples, made when it is first dug (or at once when its sand is not flat).</summary>
+        /// <summary>
+        /// The tile's full grid of samples, on a renderer of its own, made when it is first dug (or
+        /// at once when its sand is not flat); until then the tile is a quad of the patch's flat sand.
+        /// </summary>
         public Mesh? Mesh;
-
-        /// <summary>Draws <see cref="Mesh"/>; until then the tile is a quad of the patch's flat sand.</summary>
-        public MeshRenderer? Renderer;
         public required string Name;
         public required int X0;
         public required int Z0;
@@ -135,7 +135,6 @@ public sealed class Sand_Patch : Behaviour
         var b = new MeshBuilder(tile.Name);
         AddSurface(b, tile, 1, 1);
         r.Mesh = tile.Mesh = b.ToMesh();
-        tile.Renderer = r;
     }
 
     /// <summary>
