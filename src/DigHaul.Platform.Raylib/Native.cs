@@ -146,26 +146,8 @@ internal static partial class Native
     private static bool depthClearMissing;
 
     /// <summary>Clears the depth buffer alone (raylib clears colour and depth together). False where the call is not available.</summary>
-    public static bool ClearDepth()
-    {
-        if (depthClearMissing)
-            return false;
-        try
-        {
-            if (OperatingSystem.IsWindows())
-                GlClearWindows(GlDepthBufferBit);
-            else if (OperatingSystem.IsMacOS())
-                GlClearMac(GlDepthBufferBit);
-            else
-                GlClearLinux(GlDepthBufferBit);
-            return true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            depthClearMissing = true;
-            return false;
-        }
-    }
+    public static bool ClearDepth() =>
+        CallGl(ref depthClearMissing, static () => GlClearWindows(GlDepthBufferBit), static () => GlClearMac(GlDepthBufferBit), static () => GlClearLinux(GlDepthBufferBit));
 
     [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
     private static partial void GlFlushLinux();
@@ -183,22 +165,30 @@ internal static partial class Native
     /// A software renderer only sets them aside (sorted into tiles) until something asks for the
     /// pixels; without this its threads would start filling in the frame only at the present.
     /// </summary>
-    public static void Flush()
+    public static void Flush() => CallGl(ref flushMissing, GlFlushWindows, GlFlushMac, GlFlushLinux);
+
+    /// <summary>
+    /// Calls an OpenGL function that raylib does not offer, from this system's library. False, and
+    /// never tried again, where the library or the function is missing.
+    /// </summary>
+    private static bool CallGl(ref bool missing, Action windows, Action mac, Action linux)
     {
-        if (flushMissing)
-            return;
+        if (missing)
+            return false;
         try
         {
             if (OperatingSystem.IsWindows())
-                GlFlushWindows();
+                windows();
             else if (OperatingSystem.IsMacOS())
-                GlFlushMac();
+                mac();
             else
-                GlFlushLinux();
+                linux();
+            return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            flushMissing = true;
+            missing = true;
+            return false;
         }
     }
 
