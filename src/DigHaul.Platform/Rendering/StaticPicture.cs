@@ -38,14 +38,13 @@ public readonly record struct StaticPicture(Vector2 Min, Vector2 Max, float Bott
         min -= Vector3.One;
         max += Vector3.One;
         var extent = new Vector2(max.X - min.X, max.Z - min.Z);
-        var scale = Math.Min(texelsPerUnit, maxTexels / Math.Max(extent.X, extent.Y));
         // Sizes are powers of two, as the game's other pictures are: a software renderer builds a
         // pixel program for each kind of picture it samples, and those for the others serve this one.
         var largest = (int)BitOperations.RoundUpToPowerOf2((uint)maxTexels);
         if (largest > maxTexels)
             largest >>= 1;
         var longest = Math.Max(extent.X, extent.Y);
-        scale = Math.Min(scale, largest / longest);
+        var scale = Math.Min(texelsPerUnit, largest / longest);
         // A side a little over a power of two keeps that power and a fifth less detail at most,
         // rather than twice the texels.
         var fits = (float)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, (int)MathF.Ceiling(longest * scale / 1.25f)));
