@@ -174,14 +174,16 @@ internal static class LevelBuilder
         }
 
         var roadMaterial = new Material("road", RoadTint(s.Road), TextureFactory.RoadAsphalt()) { Style = SurfaceStyle.Road, CastsShadows = false };
-        // Each later road lies a hair higher, so where a side track joins a road the two do not flicker.
+        // Each later road lies a hair lower, so where a side track joins a road the two do not
+        // flicker and the road it joins stays whole over the track's end: its paint runs on
+        // through the join and the track's edges stop at the road's.
         // A road is only seen from above: its stretches' undersides are left out.
         var roadCells = new Scenery.SceneryCells(RoadCellSize, "roads", keep: face => face.Y > -0.5f * face.Length());
         for (var n = 0; n < level.Roads.Count; n++)
         {
             var road = level.Roads[n];
             for (var i = 0; i + 1 < road.Points.Count; i++)
-                roadCells.Add(Slab(LevelTerrain.At(road.Points[i]), LevelTerrain.At(road.Points[i + 1]), road.Width, ground, 0.06f + 0.01f * n));
+                roadCells.Add(Slab(LevelTerrain.At(road.Points[i]), LevelTerrain.At(road.Points[i + 1]), road.Width, ground, 0.06f + 0.01f * (level.Roads.Count - 1 - n)));
         }
         foreach (var mesh in roadCells.Meshes())
         {

@@ -71,6 +71,16 @@ public sealed class LevelBuilderTests
     }
 
     [Fact]
+    public void Where_a_track_leaves_a_road_the_road_lies_over_the_tracks_end()
+    {
+        // Level 2's track starts inside the road along the x axis and heads off to the north-east.
+        using var level = LevelFixture.Level(2);
+        Assert.True(Physics.Raycast(new System.Numerics.Vector3(-28f, 20f, 3f), -System.Numerics.Vector3.UnitY, out var hit, 40f));
+        Assert.Equal("Road", hit.GameObject.Name);
+        Assert.Equal(1f, MathF.Abs(hit.GameObject.Transform.Forward.X), 0.01f);
+    }
+
+    [Fact]
     public void The_rivers_water_lies_below_the_road_and_neither_it_nor_the_bridge_holds_a_machine_up()
     {
         using var level = LevelFixture.Level(18);
