@@ -62,10 +62,8 @@ public sealed class HudLayoutTests
     [Fact]
     public void A_press_on_the_controls_panel_keeps_the_key_strip()
     {
-        using var game = LevelFixture.Level(1, Data());
-        game.StartMission();
+        using var game = ExcavatorStarted();
         var excavator = game.Excavator!;
-        game.Driver.Until(() => excavator.Enabled, 3f, "start the excavator");
         game.Host.Input.WindowSize = WindowSizes[0];
         game.Host.RunFrames(2);
         var layout = GameObject.FindObjectOfType<ControlsLayout>()!;
@@ -85,10 +83,8 @@ public sealed class HudLayoutTests
     [Fact]
     public void The_key_strip_lights_its_keys_stays_low_and_gives_way_to_the_pads_when_the_pointer_is_used()
     {
-        using var game = LevelFixture.Level(1, Data());
-        game.StartMission();
+        using var game = ExcavatorStarted();
         var excavator = game.Excavator!;
-        game.Driver.Until(() => excavator.Enabled, 3f, "start the excavator");
         game.CloseInstructions();
         var layout = GameObject.FindObjectOfType<ControlsLayout>()!;
         var panel = GameObject.Find("Controls_" + excavator.GameObject.Name)!;
@@ -141,9 +137,7 @@ public sealed class HudLayoutTests
     public void A_fixed_setting_keeps_its_look_whatever_the_player_uses(ControlsSetting setting, ControlsLook look)
     {
         // The setting belongs to the running engine: set it as the command line or the settings file would, before the level.
-        using var game = LevelFixture.Level(1, Data(), setUp: _ => ControlsLayout.Setting = setting);
-        game.StartMission();
-        game.Driver.Until(() => game.Excavator!.Enabled, 3f, "start the excavator");
+        using var game = ExcavatorStarted(_ => ControlsLayout.Setting = setting);
         game.CloseInstructions();
         var layout = GameObject.FindObjectOfType<ControlsLayout>()!;
         Assert.Equal(look, layout.Look);
@@ -160,9 +154,7 @@ public sealed class HudLayoutTests
     [Fact]
     public void Key_help_shows_only_the_driven_vehicles_keys()
     {
-        using var game = LevelFixture.Level(1, Data());
-        game.StartMission();
-        game.Driver.Until(() => game.Excavator!.Enabled, 3f, "start the excavator");
+        using var game = ExcavatorStarted();
         game.Host.RunFrames(2);
         var help = GameObject.Find("Help")!.GetComponent<Text>()!;
         Assert.StartsWith("EXCAVATOR", help.Value, StringComparison.Ordinal);
@@ -170,6 +162,23 @@ public sealed class HudLayoutTests
     }
 
     private static string Data() => Path.Combine(Path.GetTempPath(), "dighaul-hud-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>Level 1 past its briefing, with the excavator started.</summary>
+    private static LevelFixture ExcavatorStarted(Action<HeadlessHost>? setUp = null)
+    {
+        var game = LevelFixture.Level(1, Data(), setUp);
+        try
+        {
+            game.StartMission();
+            game.Driver.Until(() => game.Excavator!.Enabled, 3f, "start the excavator");
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
 
     /// <summary>At each window size: the screen rectangles of the work against every drawn interface rectangle.</summary>
     private static void AssertClear(LevelFixture game, string when)
