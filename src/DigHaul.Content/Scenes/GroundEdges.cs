@@ -73,19 +73,7 @@ internal static class GroundEdges
         /// <summary>Both sides of a polyline of half-width <paramref name="half"/>: mitred at the bends, so neighbouring stretches neither gap nor overlap.</summary>
         public void Sides(List<Vector2> points, float half, float width, Color colour, float lift)
         {
-            var normals = new Vector2[points.Count];
-            for (var i = 0; i < points.Count; i++)
-            {
-                var before = i > 0 ? Perpendicular(points[i] - points[i - 1]) : Vector2.Zero;
-                var after = i + 1 < points.Count ? Perpendicular(points[i + 1] - points[i]) : Vector2.Zero;
-                var sum = before + after;
-                if (sum.LengthSquared() < 1e-8f)
-                    sum = before.LengthSquared() > 0 ? before : after;
-                var n = Vector2.Normalize(sum);
-                // Mitre: stretched so the offset edge stays parallel to both stretches (at most twice, at sharp bends).
-                var reference = before.LengthSquared() > 0 ? before : after;
-                normals[i] = n / Math.Max(0.5f, Vector2.Dot(n, reference));
-            }
+            var normals = Mitre.Normals(points);
             foreach (var side in new[] { 1f, -1f })
             {
                 var inner = points.Select((p, i) => p + normals[i] * side * half).ToList();
@@ -142,12 +130,6 @@ internal static class GroundEdges
             if (up < 0)
                 (b, c) = (c, b);
             indices.AddRange([(ushort)a, (ushort)b, (ushort)c]);
-        }
-
-        private static Vector2 Perpendicular(Vector2 along)
-        {
-            var length = along.Length();
-            return length < 1e-6f ? Vector2.Zero : new Vector2(along.Y, -along.X) / length;
         }
 
         private void Flush()

@@ -182,8 +182,12 @@ internal static class LevelBuilder
         for (var n = 0; n < level.Roads.Count; n++)
         {
             var road = level.Roads[n];
-            for (var i = 0; i + 1 < road.Points.Count; i++)
-                roadCells.Add(Slab(LevelTerrain.At(road.Points[i]), LevelTerrain.At(road.Points[i + 1]), road.Width, ground, 0.06f + 0.01f * (level.Roads.Count - 1 - n)));
+            var lift = 0.06f + 0.01f * (level.Roads.Count - 1 - n);
+            var points = road.Points.Select(LevelTerrain.At).ToList();
+            for (var i = 0; i + 1 < points.Count; i++)
+                Stretch(points[i], points[i + 1], road.Width, ground, lift);
+            foreach (var part in RoadLook.Build(points, points.Select(p => ground.HeightAt(p.X, p.Y) + lift).ToList(), road.Width, SurfaceStep))
+                roadCells.Add(part);
         }
         foreach (var mesh in roadCells.Meshes())
         {
@@ -216,10 +220,10 @@ internal static class LevelBuilder
 
     /// <summary>
     /// A stretch of road between two points: its object, tagged "Road", with a thin box that the
-    /// ground ray finds first, and its look placed in the world for the road's cells (the picture
-    /// repeating once a road's width along it).
+    /// ground ray finds first, running on a quarter of the road's width past both points (over a
+    /// road it leaves from, and across the outside of a bend). <see cref="RoadLook"/> draws it.
     /// </summary>
-    private static MeshPart Slab(Vector2 from, Vector2 to, float width, HeightGrid ground, float lift)
+    private static void Stretch(Vector2 from, Vector2 to, float width, HeightGrid ground, float lift)
     {
         var mid = (from + to) / 2f;
         var along = to - from;
@@ -233,11 +237,6 @@ internal static class LevelBuilder
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(width, 0.4f, length);
         box.Center = new Vector3(0f, -0.2f, 0f);
-        var look = MeshBuilder.Slab(new Vector3(width, 0.1f, length), new Vector3(0f, -0.05f, 0f), SurfaceStep);
-        var uvs = look.Uvs;
-        for (var i = 0; i < uvs.Length; i++)
-            uvs[i].Y *= length / width;
-        return new MeshPart(look, o.Transform.LocalToWorld);
     }
 
     private static void Surface(string tag, Vector2 at, Vector2 size, float heading, HeightGrid ground, Material material)

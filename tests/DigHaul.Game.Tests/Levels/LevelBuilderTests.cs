@@ -41,16 +41,17 @@ public sealed class LevelBuilderTests
     }
 
     [Fact]
-    public void The_roads_draw_in_a_few_cells_each_stretch_once_with_its_picture_repeating_once_a_width_along_it()
+    public void The_roads_draw_in_a_few_cells_covering_each_road_once_with_its_picture_repeating_once_a_width_along_it()
     {
         using var level = LevelFixture.Level(22);
-        var stretches = GameObject.FindGameObjectsWithTag("Road").Where(o => o.Name == "Road").Select(o => o.GetComponent<BoxCollider>()!.Size).ToList();
+        var stretches = GameObject.FindGameObjectsWithTag("Road").Where(o => o.Name == "Road").ToList();
         Assert.All(GameObject.FindGameObjectsWithTag("Road"), o => Assert.Null(o.GetComponent<Platform.Rendering.MeshRenderer>()));
         var cells = GameObject.FindObjectsOfType<Platform.Rendering.MeshRenderer>().Where(r => r.GameObject.Name == "Road_Cell").ToList();
         Assert.InRange(cells.Count, 1, stretches.Count / 3);
         Assert.All(cells, r => Assert.True(r.Static));
-        // Seen from above, the cells' tops cover each stretch once; in the picture, a stretch is
-        // one picture across and one for each width along it; nothing faces down.
+        // Seen from above, the cells' tops cover each road once, bends and all, from a quarter of
+        // its width before its first point to as far past its last; in the picture, a road is one
+        // picture across and one for each width along it; nothing faces down.
         double world = 0, picture = 0;
         foreach (var m in cells.Select(r => r.Mesh!))
         {
@@ -61,13 +62,24 @@ public sealed class LevelBuilderTests
                 Assert.True(face.Y > -0.5f * face.Length(), "a road's underside is drawn");
                 if (face.Y < 0.9f * face.Length())
                     continue;
-                world += face.Length() / 2f;
+                world += face.Y / 2f;
                 var (ua, ub, uc) = (m.Uvs[a], m.Uvs[b], m.Uvs[c]);
                 picture += MathF.Abs((ub.X - ua.X) * (uc.Y - ua.Y) - (uc.X - ua.X) * (ub.Y - ua.Y)) / 2f;
             }
         }
-        Assert.Equal(stretches.Sum(s => s.X * s.Z), world, 0.01 * world);
-        Assert.Equal(stretches.Sum(s => s.Z / s.X), picture, 0.01 * picture);
+        var roads = JsonNode.Parse(LevelFixture.Json(22), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!["roads"]!.AsArray()
+            .Select(r => (Width: (double)r!["width"]!, Length: Length(r["points"]!.AsArray()))).ToList();
+        Assert.Contains(roads, r => r.Length > 0);
+        Assert.Equal(roads.Sum(r => r.Width * (r.Length + r.Width / 2)), world, 0.01 * world);
+        Assert.Equal(roads.Sum(r => (r.Length + r.Width / 2) / r.Width), picture, 0.01 * picture);
+
+        static double Length(JsonArray points)
+        {
+            var length = 0.0;
+            for (var i = 1; i < points.Count; i++)
+                length += Math.Sqrt(Math.Pow((double)points[i]![0]! - (double)points[i - 1]![0]!, 2) + Math.Pow((double)points[i]![1]! - (double)points[i - 1]![1]!, 2));
+            return length;
+        }
     }
 
     [Fact]

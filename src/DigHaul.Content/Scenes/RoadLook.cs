@@ -1,0 +1,171 @@
+using System.Numerics;
+using DigHaul.Platform;
+using DigHaul.Platform.Assets;
+
+namespace DigHaul.Content.Scenes;
+
+/// <summary>
+/// What a road looks like: one strip along its points, mitred at the bends so its stretches meet
+/// edge to edge (no notch on the outside of a bend, no kerb running across the lanes on the
+/// inside), with a kerb face down each side and across both ends. The picture runs u across the
+/// road (0 on its left) and v on along it, once a width, without a break at the bends, so the
+/// centre line's dashes keep their rhythm round them. Each stretch is a piece of its own, in
+/// world coordinates, cut along its length into pieces at most <c>step</c> long (light, fog and
+/// the shadow's reach are true across each). The road runs on a quarter of its width past its end
+/// points, so its end lies over a road that it leaves from.
+/// </summary>
+internal static class RoadLook
+{
+    /// <summary>How deep the kerb faces reach down from the top.</summary>
+    public const float Depth = 0.1f;
+
+    /// <param name="points">The road's points on the ground.</param>
+    /// <param name="height">The top's height at each point.</param>
+    /// <param name="width">The road's width.</param>
+    /// <param name="step">The longest piece of the top.</param>
+    public static List<MeshPart> Build(IReadOnlyList<Vector2> points, IReadOnlyList<float> height, float width, float step)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(step);
+        var (at, top) = Distinct(points, height);
+        var parts = new List<MeshPart>();
+        if (at.Count < 2)
+            return parts;
+        // The ends run on along their stretch, rising or falling as it does.
+        var reach = width * 0.25f;
+        var firstDir = Vector2.Normalize(at[1] - at[0]);
+        var lastDir = Vector2.Normalize(at[^1] - at[^2]);
+        var firstSlope = (top[1] - top[0]) / Vector2.Distance(at[0], at[1]);
+        var lastSlope = (top[^1] - top[^2]) / Vector2.Distance(at[^2], at[^1]);
+        at[0] -= firstDir * reach;
+        top[0] -= firstSlope * reach;
+        at[^1] += lastDir * reach;
+        top[^1] += lastSlope * reach;
+
+        var across = Mitre.Normals(at);
+        var half = width * 0.5f;
+        var v = new float[at.Count];
+        for (var i = 1; i < at.Count; i++)
+            v[i] = v[i - 1] + Vector2.Distance(at[i - 1], at[i]) / width;
+        for (var i = 0; i + 1 < at.Count; i++)
+        {
+            var strip = new Strip();
+            var pieces = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(at[i], at[i + 1]) / step));
+            var left = new Vector3[pieces + 1];
+            var right = new Vector3[pieces + 1];
+            var vs = new float[pieces + 1];
+            for (var k = 0; k <= pieces; k++)
+            {
+                var t = k / (float)pieces;
+                var centre = Vector2.Lerp(at[i], at[i + 1], t);
+                var side = Vector2.Lerp(across[i], across[i + 1], t) * half;
+                var y = top[i] + (top[i + 1] - top[i]) * t;
+                left[k] = new Vector3(centre.X - side.X, y, centre.Y - side.Y);
+                right[k] = new Vector3(centre.X + side.X, y, centre.Y + side.Y);
+                vs[k] = v[i] + (v[i + 1] - v[i]) * t;
+            }
+            var along = Vector3.Normalize(new Vector3(at[i + 1].X - at[i].X, top[i + 1] - top[i], at[i + 1].Y - at[i].Y));
+            var rightward = new Vector3(across[i].X + across[i + 1].X, 0f, across[i].Y + across[i + 1].Y);
+            var up = Vector3.Normalize(Vector3.Cross(along, rightward));
+            if (up.Y < 0f)
+                up = -up;
+            var outward = Vector3.Normalize(rightward);
+            var down = new Vector3(0f, -Depth, 0f);
+            for (var k = 0; k < pieces; k++)
+                strip.Quad(left[k], right[k], right[k + 1], left[k + 1], up,
+                    new Vector2(0f, vs[k]), new Vector2(1f, vs[k]), new Vector2(1f, vs[k + 1]), new Vector2(0f, vs[k + 1]));
+            // The kerbs' faces, a few pixels high at most, in one piece each; they take the kerb at the picture's edges.
+            strip.Quad(left[0], left[^1], left[^1] + down, left[0] + down, -outward,
+                new Vector2(0.01f, vs[0]), new Vector2(0.01f, vs[^1]), new Vector2(0.01f, vs[^1]), new Vector2(0.01f, vs[0]));
+            strip.Quad(right[0], right[^1], right[^1] + down, right[0] + down, outward,
+                new Vector2(0.99f, vs[0]), new Vector2(0.99f, vs[^1]), new Vector2(0.99f, vs[^1]), new Vector2(0.99f, vs[0]));
+            if (i == 0)
+                strip.Quad(left[0], right[0], right[0] + down, left[0] + down, new Vector3(-firstDir.X, 0f, -firstDir.Y),
+                    new Vector2(0f, vs[0]), new Vector2(1f, vs[0]), new Vector2(1f, vs[0]), new Vector2(0f, vs[0]));
+            if (i + 2 == at.Count)
+                strip.Quad(left[^1], right[^1], right[^1] + down, left[^1] + down, new Vector3(lastDir.X, 0f, lastDir.Y),
+                    new Vector2(0f, vs[^1]), new Vector2(1f, vs[^1]), new Vector2(1f, vs[^1]), new Vector2(0f, vs[^1]));
+            parts.Add(new MeshPart(strip.ToMesh()));
+        }
+        return parts;
+    }
+
+    /// <summary>The points with any that repeat the one before left out (a stretch of no length has no direction).</summary>
+    private static (List<Vector2> At, List<float> Top) Distinct(IReadOnlyList<Vector2> points, IReadOnlyList<float> height)
+    {
+        var at = new List<Vector2>();
+        var top = new List<float>();
+        for (var i = 0; i < points.Count; i++)
+        {
+            if (at.Count > 0 && Vector2.DistanceSquared(at[^1], points[i]) < 1e-6f)
+                continue;
+            at.Add(points[i]);
+            top.Add(height[i]);
+        }
+        return (at, top);
+    }
+
+    /// <summary>Quads with a normal each, their triangles wound to face the way of that normal.</summary>
+    private sealed class Strip
+    {
+        private readonly List<Vector3> positions = new();
+        private readonly List<Vector3> normals = new();
+        private readonly List<Vector2> uvs = new();
+        private readonly List<ushort> indices = new();
+
+        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud)
+        {
+            var first = positions.Count;
+            positions.AddRange([a, b, c, d]);
+            normals.AddRange([normal, normal, normal, normal]);
+            uvs.AddRange([ua, ub, uc, ud]);
+            Triangle(first, first + 1, first + 2, normal);
+            Triangle(first, first + 2, first + 3, normal);
+        }
+
+        private void Triangle(int a, int b, int c, Vector3 normal)
+        {
+            var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+            if (face.LengthSquared() < 1e-10f)
+                return;
+            if (Vector3.Dot(face, normal) < 0f)
+                (b, c) = (c, b);
+            indices.AddRange([(ushort)a, (ushort)b, (ushort)c]);
+        }
+
+        public Mesh ToMesh() => new("road", [.. positions], [.. normals], [.. uvs], [.. indices]);
+    }
+}
+
+/// <summary>Offsets along a polyline's sides.</summary>
+internal static class Mitre
+{
+    /// <summary>
+    /// At each point, the way to its right side (+x for a line running along +z), scaled so that
+    /// an edge offset by it stays parallel to both stretches at a bend (at most twice as far out,
+    /// at the sharpest bends). Repeated points have no direction and must be left out first.
+    /// </summary>
+    public static Vector2[] Normals(IReadOnlyList<Vector2> points)
+    {
+        var normals = new Vector2[points.Count];
+        for (var i = 0; i < points.Count; i++)
+        {
+            var before = i > 0 ? Perpendicular(points[i] - points[i - 1]) : Vector2.Zero;
+            var after = i + 1 < points.Count ? Perpendicular(points[i + 1] - points[i]) : Vector2.Zero;
+            var sum = before + after;
+            if (sum.LengthSquared() < 1e-8f)
+                sum = before.LengthSquared() > 0 ? before : after;
+            if (sum.LengthSquared() < 1e-8f)
+                continue;
+            var n = Vector2.Normalize(sum);
+            var reference = before.LengthSquared() > 0 ? before : after;
+            normals[i] = n / Math.Max(0.5f, Vector2.Dot(n, reference));
+        }
+        return normals;
+    }
+
+    private static Vector2 Perpendicular(Vector2 along)
+    {
+        var length = along.Length();
+        return length < 1e-6f ? Vector2.Zero : new Vector2(along.Y, -along.X) / length;
+    }
+}
