@@ -297,8 +297,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
             return;
         }
-        // The sky goes in after the solid things, before the see-through ones that blend over it.
-        var seeThrough = items.Count;
+        // Into a texture, the sky goes in after the solid things, so only the pixels they leave
+        // run it, and before the see-through ones that blend over it. Into the window it goes in
+        // first, under everything: its pixels are filled in with the first batch while the rest
+        // are issued, instead of in the last one that the present waits for (on llvmpipe level
+        // 22's frame took 0.2 to 1.3 ms less, in five runs out of five).
+        var seeThrough = cam.TargetTexture is null ? 0 : items.Count;
         while (seeThrough > 0 && RenderWorld.IsTransparent(items[seeThrough - 1].Renderer))
             seeThrough--;
 
