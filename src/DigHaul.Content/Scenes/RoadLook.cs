@@ -64,19 +64,16 @@ internal static class RoadLook
                 vs[k] = v[i] + (v[i + 1] - v[i]) * t;
             }
             var along = Vector3.Normalize(new Vector3(at[i + 1].X - at[i].X, top[i + 1] - top[i], at[i + 1].Y - at[i].Y));
-            var rightward = new Vector3(across[i].X + across[i + 1].X, 0f, across[i].Y + across[i + 1].Y);
-            var up = Vector3.Normalize(Vector3.Cross(along, rightward));
-            if (up.Y < 0f)
-                up = -up;
-            var outward = Vector3.Normalize(rightward);
+            var toRight = Vector3.Normalize(new Vector3(along.Z, 0f, -along.X));
+            var up = Vector3.Normalize(Vector3.Cross(along, toRight));
             var down = new Vector3(0f, -Depth, 0f);
             for (var k = 0; k < pieces; k++)
                 strip.Quad(left[k], right[k], right[k + 1], left[k + 1], up,
                     new Vector2(0f, vs[k]), new Vector2(1f, vs[k]), new Vector2(1f, vs[k + 1]), new Vector2(0f, vs[k + 1]));
             // The kerbs' faces, a few pixels high at most, in one piece each; they take the kerb at the picture's edges.
-            strip.Quad(left[0], left[^1], left[^1] + down, left[0] + down, -outward,
+            strip.Quad(left[0], left[^1], left[^1] + down, left[0] + down, -toRight,
                 new Vector2(0.01f, vs[0]), new Vector2(0.01f, vs[^1]), new Vector2(0.01f, vs[^1]), new Vector2(0.01f, vs[0]));
-            strip.Quad(right[0], right[^1], right[^1] + down, right[0] + down, outward,
+            strip.Quad(right[0], right[^1], right[^1] + down, right[0] + down, toRight,
                 new Vector2(0.99f, vs[0]), new Vector2(0.99f, vs[^1]), new Vector2(0.99f, vs[^1]), new Vector2(0.99f, vs[0]));
             if (i == 0)
                 strip.Quad(left[0], right[0], right[0] + down, left[0] + down, new Vector3(-firstDir.X, 0f, -firstDir.Y),
