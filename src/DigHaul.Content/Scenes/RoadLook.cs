@@ -1,5 +1,4 @@
 using System.Numerics;
-using DigHaul.Platform;
 using DigHaul.Platform.Assets;
 
 namespace DigHaul.Content.Scenes;
