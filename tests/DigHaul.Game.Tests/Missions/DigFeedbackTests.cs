@@ -14,12 +14,6 @@ namespace DigHaul.Game.Tests.Missions;
 /// <summary>What the player sees at each step of the dig: icon, counter, frame, dust, stream, shadow and the tutorial's bucket pages.</summary>
 public sealed class DigFeedbackTests
 {
-    private static Vector2 ParkBeside(Dumpster_Sand_Trigger receiver, Vector2 zone)
-    {
-        var r = receiver.Transform.Position;
-        return new Vector2(r.X, r.Z) + Vector2.Normalize(zone - new Vector2(r.X, r.Z)) * Driver.Reach;
-    }
-
     [Fact]
     public void The_bucket_pages_of_level_one_wait_for_the_bucket_and_their_keys_fill_it_within_human_holds()
     {
@@ -118,7 +112,7 @@ public sealed class DigFeedbackTests
         Assert.True(high > 0.5f, $"the raised bucket stands {high:0.00} above its shadow");
 
         var d = level.Driver;
-        d.DriveTo(excavator.Transform, ParkBeside(dumpster, new Vector2(0, 24)), 1.2f, 120f, excavator: true);
+        d.DriveTo(excavator.Transform, Driver.ParkBeside(dumpster.Transform, new Vector2(0, 24)), 1.2f, 120f, excavator: true);
         d.Hold(Key.H);
         d.Let(Key.H);
         level.Host.RunFrames(2);

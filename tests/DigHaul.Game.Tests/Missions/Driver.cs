@@ -18,6 +18,13 @@ internal sealed class Driver(HeadlessHost host)
     /// <summary>Horizontal reach of the bucket from the excavator's centre with the arm low.</summary>
     public const float Reach = 6.4f;
 
+    /// <summary>Where the excavator stands to reach <paramref name="receiver"/>: a bucket's reach from it, on the side of <paramref name="zone"/>.</summary>
+    public static Vector2 ParkBeside(Transform receiver, Vector2 zone)
+    {
+        var r = receiver.Position;
+        return new Vector2(r.X, r.Z) + Vector2.Normalize(zone - new Vector2(r.X, r.Z)) * Reach;
+    }
+
     private readonly HashSet<Key> held = new();
 
     public HeadlessHost Host { get; } = host;

@@ -99,9 +99,7 @@ public sealed class PlayThroughTests(ITestOutputHelper output)
     {
         var d = game.Driver;
         var excavator = game.Excavator!;
-        var r = receiver.Transform.Position;
-        var park = new Vector2(r.X, r.Z) + Vector2.Normalize(zone - new Vector2(r.X, r.Z)) * Driver.Reach;
-        d.DriveTo(excavator.Transform, park, 1.2f, 120f, excavator: true);
+        d.DriveTo(excavator.Transform, Driver.ParkBeside(receiver.Transform, zone), 1.2f, 120f, excavator: true);
         Assert.True(excavator.Im_HandBrake!.GameObject.ActiveInHierarchy, "the hand-brake button shows in the work zone");
         d.Hold(Key.H);
         d.Let(Key.H);

@@ -94,7 +94,7 @@ public sealed class SandLoadingTests
         d.Lever(Key.R, () => false, 3f);
 
         var r = dumpster.Transform.Position;
-        var park = new System.Numerics.Vector2(r.X, r.Z) + System.Numerics.Vector2.Normalize(new System.Numerics.Vector2(-r.X, 24f - r.Z)) * Driver.Reach;
+        var park = Driver.ParkBeside(dumpster.Transform, new System.Numerics.Vector2(0f, 24f));
         d.DriveTo(excavator.Transform, park, 1.2f, 120f, excavator: true);
         var boom = excavator.GetComponent<Excavator_Simulator>()!;
         var toDumpster = MathF.Atan2(r.X - excavator.Transform.Position.X, r.Z - excavator.Transform.Position.Z) * EulerMath.Rad2Deg;

@@ -33,7 +33,7 @@ public sealed class HudLayoutTests
         game.CloseInstructions();
         var dumpster = GameObject.FindObjectOfType<Dumpster_Sand_Trigger>()!;
         var r = dumpster.Transform.Position;
-        var park = new Vector2(r.X, r.Z) + Vector2.Normalize(new Vector2(0, 24) - new Vector2(r.X, r.Z)) * Driver.Reach;
+        var park = Driver.ParkBeside(dumpster.Transform, new Vector2(0, 24));
         game.Driver.DriveTo(excavator.Transform, park, 1.2f, 120f, excavator: true);
         game.Driver.Hold(Key.H);
         game.Driver.Let(Key.H);
