@@ -47,7 +47,7 @@ internal static class RoadLook
             v[i] = v[i - 1] + Vector2.Distance(at[i - 1], at[i]) / width;
         for (var i = 0; i + 1 < at.Count; i++)
         {
-            var strip = new Strip();
+            var strip = new MeshBuilder("road");
             var pieces = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(at[i], at[i + 1]) / step));
             var left = new Vector3[pieces + 1];
             var right = new Vector3[pieces + 1];
@@ -67,18 +67,18 @@ internal static class RoadLook
             var up = Vector3.Normalize(Vector3.Cross(along, toRight));
             var down = new Vector3(0f, -Depth, 0f);
             for (var k = 0; k < pieces; k++)
-                strip.Quad(left[k], right[k], right[k + 1], left[k + 1], up,
+                Quad(strip, left[k], right[k], right[k + 1], left[k + 1], up,
                     new Vector2(0f, vs[k]), new Vector2(1f, vs[k]), new Vector2(1f, vs[k + 1]), new Vector2(0f, vs[k + 1]));
             // The kerbs' faces, a few pixels high at most, in one piece each; they take the kerb at the picture's edges.
-            strip.Quad(left[0], left[^1], left[^1] + down, left[0] + down, -toRight,
+            Quad(strip, left[0], left[^1], left[^1] + down, left[0] + down, -toRight,
                 new Vector2(0.01f, vs[0]), new Vector2(0.01f, vs[^1]), new Vector2(0.01f, vs[^1]), new Vector2(0.01f, vs[0]));
-            strip.Quad(right[0], right[^1], right[^1] + down, right[0] + down, toRight,
+            Quad(strip, right[0], right[^1], right[^1] + down, right[0] + down, toRight,
                 new Vector2(0.99f, vs[0]), new Vector2(0.99f, vs[^1]), new Vector2(0.99f, vs[^1]), new Vector2(0.99f, vs[0]));
             if (i == 0)
-                strip.Quad(left[0], right[0], right[0] + down, left[0] + down, new Vector3(-firstDir.X, 0f, -firstDir.Y),
+                Quad(strip, left[0], right[0], right[0] + down, left[0] + down, new Vector3(-firstDir.X, 0f, -firstDir.Y),
                     new Vector2(0f, vs[0]), new Vector2(1f, vs[0]), new Vector2(1f, vs[0]), new Vector2(0f, vs[0]));
             if (i + 2 == at.Count)
-                strip.Quad(left[^1], right[^1], right[^1] + down, left[^1] + down, new Vector3(lastDir.X, 0f, lastDir.Y),
+                Quad(strip, left[^1], right[^1], right[^1] + down, left[^1] + down, new Vector3(lastDir.X, 0f, lastDir.Y),
                     new Vector2(0f, vs[^1]), new Vector2(1f, vs[^1]), new Vector2(1f, vs[^1]), new Vector2(0f, vs[^1]));
             parts.Add(new MeshPart(strip.ToMesh()));
         }
@@ -100,35 +100,25 @@ internal static class RoadLook
         return (at, top);
     }
 
-    /// <summary>Quads with a normal each, their triangles wound to face the way of that normal.</summary>
-    private sealed class Strip
+    /// <summary>A quad with a normal of its own, its two triangles wound to face the way of that normal.</summary>
+    private static void Quad(MeshBuilder b, Vector3 pa, Vector3 pb, Vector3 pc, Vector3 pd, Vector3 normal, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud)
     {
-        private readonly List<Vector3> positions = new();
-        private readonly List<Vector3> normals = new();
-        private readonly List<Vector2> uvs = new();
-        private readonly List<ushort> indices = new();
+        var a = b.AddVertex(pa, normal, ua);
+        var bb = b.AddVertex(pb, normal, ub);
+        var c = b.AddVertex(pc, normal, uc);
+        var d = b.AddVertex(pd, normal, ud);
+        Triangle(b, (a, pa), (bb, pb), (c, pc), normal);
+        Triangle(b, (a, pa), (c, pc), (d, pd), normal);
+    }
 
-        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud)
-        {
-            var first = positions.Count;
-            positions.AddRange([a, b, c, d]);
-            normals.AddRange([normal, normal, normal, normal]);
-            uvs.AddRange([ua, ub, uc, ud]);
-            Triangle(first, first + 1, first + 2, normal);
-            Triangle(first, first + 2, first + 3, normal);
-        }
-
-        private void Triangle(int a, int b, int c, Vector3 normal)
-        {
-            var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
-            if (face.LengthSquared() < 1e-10f)
-                return;
-            if (Vector3.Dot(face, normal) < 0f)
-                (b, c) = (c, b);
-            indices.AddRange([(ushort)a, (ushort)b, (ushort)c]);
-        }
-
-        public Mesh ToMesh() => new("road", [.. positions], [.. normals], [.. uvs], [.. indices]);
+    private static void Triangle(MeshBuilder b, (int I, Vector3 P) x, (int I, Vector3 P) y, (int I, Vector3 P) z, Vector3 normal)
+    {
+        var face = Vector3.Cross(y.P - x.P, z.P - x.P);
+        if (face.LengthSquared() < 1e-10f)
+            return;
+        if (Vector3.Dot(face, normal) < 0f)
+            (y, z) = (z, y);
+        b.AddTriangle(x.I, y.I, z.I);
     }
 }
 
@@ -138,7 +128,8 @@ internal static class Mitre
     /// <summary>
     /// At each point, the way to its right side (+x for a line running along +z), scaled so that
     /// an edge offset by it stays parallel to both stretches at a bend (at most twice as far out,
-    /// at the sharpest bends). Repeated points have no direction and must be left out first.
+    /// at the sharpest bends). A point that repeats its neighbour is not mitred: each copy takes the
+    /// direction of the stretch on its other side.
     /// </summary>
     public static Vector2[] Normals(IReadOnlyList<Vector2> points)
     {
