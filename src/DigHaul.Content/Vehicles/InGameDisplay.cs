@@ -22,7 +22,14 @@ public static class InGameDisplay
     public sealed record Parts(Canvas Canvas, RectTransform Fuel_Hand, Image Health_Bar, Blink_Script Fuel_Blink, Blink_Script Health_Blink, RawImage Minimap, Text Help);
 
     /// <summary>The truck's keys, as the help line shows them while the truck is driven (each {Action} becomes its bound key).</summary>
-    public const string TruckKeys = "TRUCK   {TruckForward} forward   {TruckLeft} / {TruckRight} steer\n{TruckBrake} brake / reverse";
+    public const string TruckKeys = "TRUCK" + DrivingKeys;
+
+    /// <summary>The same keys drive the dozer and the forklift; the line names the machine.</summary>
+    public const string DozerKeys = "DOZER" + DrivingKeys;
+
+    public const string ForkliftKeys = "FORKLIFT" + DrivingKeys;
+
+    private const string DrivingKeys = "   {TruckForward} forward   {TruckLeft} / {TruckRight} steer\n{TruckBrake} brake / reverse";
 
     /// <summary>The excavator's keys: driving, the boom and the hand brake.</summary>
     public const string ExcavatorKeys = "EXCAVATOR   {ExcavatorForward} / {ExcavatorReverse} drive   {ExcavatorLeft} / {ExcavatorRight} steer\n"
@@ -98,7 +105,7 @@ public sealed class KeyHelp : Behaviour
     // The key lines with the keys bound now, made again only when the bindings change.
     private Game.Controls.Bindings? filledFrom;
     private int filledVersion;
-    private string truckKeys = "", excavatorKeys = "";
+    private string truckKeys = "", dozerKeys = "", forkliftKeys = "", excavatorKeys = "";
 
     protected override void Awake() => text = GetComponent<Text>()!;
 
@@ -117,10 +124,12 @@ public sealed class KeyHelp : Behaviour
             filledFrom = bindings;
             filledVersion = bindings.Version;
             truckKeys = Game.Controls.KeyNames.Fill(InGameDisplay.TruckKeys, bindings);
+            dozerKeys = Game.Controls.KeyNames.Fill(InGameDisplay.DozerKeys, bindings);
+            forkliftKeys = Game.Controls.KeyNames.Fill(InGameDisplay.ForkliftKeys, bindings);
             excavatorKeys = Game.Controls.KeyNames.Fill(InGameDisplay.ExcavatorKeys, bindings);
         }
         var keys = excavators.Exists(e => e is { IsAlive: true, IsActiveAndEnabled: true }) ? excavatorKeys
-            : trucks.Exists(t => t is { IsAlive: true, IsActiveAndEnabled: true }) ? truckKeys
+            : trucks.Find(t => t is { IsAlive: true, IsActiveAndEnabled: true }) is { } driven ? KeysFor(driven)
             : null;
         var line = keys is null ? Extra ?? "" : Extra is null ? keys : Joined(keys, Extra);
         if (text.Value != line)
@@ -138,6 +147,15 @@ public sealed class KeyHelp : Behaviour
             if (rect.SizeDelta.Y != height)
                 rect.SizeDelta = new Vector2(rect.SizeDelta.X, height);
         }
+    }
+
+    /// <summary>The special machines carry their kind's name (a second one has "_2" after it).</summary>
+    private string KeysFor(Truck_Simulator truck)
+    {
+        var name = truck.GameObject.Name;
+        return name.StartsWith(Game.ObjectNames.Doser, StringComparison.Ordinal) ? dozerKeys
+            : name.StartsWith(Game.ObjectNames.Forklift, StringComparison.Ordinal) ? forkliftKeys
+            : truckKeys;
     }
 
     private string Joined(string keys, string extra)

@@ -161,6 +161,19 @@ public sealed class HudLayoutTests
         Assert.DoesNotContain("TRUCK", help.Value, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Key_help_names_the_dozer_it_drives()
+    {
+        // Level 4 starts in the dozer, which drives on the truck's keys.
+        using var game = LevelFixture.Level(4, Data());
+        game.StartMission();
+        game.Host.RunFrames(2);
+        var help = GameObject.Find("Help")!.GetComponent<Text>()!;
+        Assert.StartsWith("DOZER", help.Value, StringComparison.Ordinal);
+        Assert.DoesNotContain("TRUCK", help.Value, StringComparison.Ordinal);
+        Assert.Contains("forward", help.Value, StringComparison.Ordinal);
+    }
+
     private static string Data() => Path.Combine(Path.GetTempPath(), "dighaul-hud-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>Level 1 past its briefing, with the excavator started.</summary>
