@@ -175,18 +175,19 @@ internal static class LevelBuilder
 
         var roadMaterial = new Material("road", RoadTint(s.Road), TextureFactory.RoadAsphalt()) { Style = SurfaceStyle.Road, CastsShadows = false };
         // Each later road lies a hair lower, so where a side track joins a road the two do not
-        // flicker and the road it joins stays whole over the track's end: its paint runs on
-        // through the join and the track's edges stop at the road's.
+        // flicker and the road it joins stays whole over the track's end: the track's edges stop
+        // at the road's, and the road's kerb and edge line stop across the track's mouth.
         // A road is only seen from above: its stretches' undersides are left out.
         var roadCells = new Scenery.SceneryCells(RoadCellSize, "roads", keep: face => face.Y > -0.5f * face.Length());
+        var roadLines = level.Roads.Select(r => ((IReadOnlyList<Vector2>)r.Points.Select(LevelTerrain.At).ToList(), r.Width)).ToList();
         for (var n = 0; n < level.Roads.Count; n++)
         {
             var road = level.Roads[n];
             var lift = 0.06f + 0.01f * (level.Roads.Count - 1 - n);
-            var points = road.Points.Select(LevelTerrain.At).ToList();
+            var points = roadLines[n].Item1;
             for (var i = 0; i + 1 < points.Count; i++)
                 Stretch(points[i], points[i + 1], road.Width, ground, lift);
-            foreach (var part in RoadLook.Build(points, points.Select(p => ground.HeightAt(p.X, p.Y) + lift).ToList(), road.Width, SurfaceStep))
+            foreach (var part in RoadLook.Build(points, points.Select(p => ground.HeightAt(p.X, p.Y) + lift).ToList(), road.Width, SurfaceStep, RoadLook.Mouths(n, roadLines)))
                 roadCells.Add(part);
         }
         foreach (var mesh in roadCells.Meshes())

@@ -11,10 +11,15 @@ namespace DigHaul.Content.Scenes;
 /// centre line's dashes keep their rhythm round them. Each stretch is a piece of its own, in
 /// world coordinates, cut along its length into pieces at most <c>step</c> long (light, fog and
 /// the shadow's reach are true across each). The road runs on a quarter of its width past its end
-/// points, so its end lies over a road that it leaves from.
+/// points, so its end lies over a road that it leaves from. Where another road leaves from its side
+/// (a <see cref="RoadMouth"/>), the kerb and the edge line on that side stop across the other
+/// road's mouth: the edge of the top there shows the asphalt beside them.
 /// </summary>
 internal static class RoadLook
 {
+    /// <summary>The share of the width at each side that holds the kerb and the edge line.</summary>
+    public const float PaintedEdge = 0.1f;
+
     /// <summary>How deep the kerb faces reach down from the top.</summary>
     public const float Depth = 0.1f;
 
@@ -22,7 +27,8 @@ internal static class RoadLook
     /// <param name="height">The top's height at each point.</param>
     /// <param name="width">The road's width.</param>
     /// <param name="step">The longest piece of the top.</param>
-    public static List<MeshPart> Build(IReadOnlyList<Vector2> points, IReadOnlyList<float> height, float width, float step)
+    /// <param name="mouths">Where other roads leave from its sides (none: the paint runs the whole way).</param>
+    public static List<MeshPart> Build(IReadOnlyList<Vector2> points, IReadOnlyList<float> height, float width, float step, IReadOnlyList<RoadMouth>? mouths = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(step);
         var (at, top) = Distinct(points, height);
@@ -45,16 +51,19 @@ internal static class RoadLook
         var v = new float[at.Count];
         for (var i = 1; i < at.Count; i++)
             v[i] = v[i - 1] + Vector2.Distance(at[i - 1], at[i]) / width;
+        // The mouths in the picture's v, which starts a quarter width before the first point.
+        var gaps = (mouths ?? []).Select(m => (m.Right, From: (m.From + reach) / width, To: (m.To + reach) / width)).Where(g => g.To > g.From).ToList();
         for (var i = 0; i + 1 < at.Count; i++)
         {
             var strip = new MeshBuilder("road");
-            var pieces = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(at[i], at[i + 1]) / step));
+            var cuts = Cuts(Vector2.Distance(at[i], at[i + 1]), step, v[i], v[i + 1], gaps);
+            var pieces = cuts.Count - 1;
             var left = new Vector3[pieces + 1];
             var right = new Vector3[pieces + 1];
             var vs = new float[pieces + 1];
             for (var k = 0; k <= pieces; k++)
             {
-                var t = k / (float)pieces;
+                var t = cuts[k];
                 var centre = Vector2.Lerp(at[i], at[i + 1], t);
                 var side = Vector2.Lerp(across[i], across[i + 1], t) * half;
                 var y = top[i] + (top[i + 1] - top[i]) * t;
@@ -67,8 +76,19 @@ internal static class RoadLook
             var up = Vector3.Normalize(Vector3.Cross(along, toRight));
             var down = new Vector3(0f, -Depth, 0f);
             for (var k = 0; k < pieces; k++)
-                Quad(strip, left[k], right[k], right[k + 1], left[k + 1], up,
-                    new Vector2(0f, vs[k]), new Vector2(1f, vs[k]), new Vector2(1f, vs[k + 1]), new Vector2(0f, vs[k + 1]));
+            {
+                var middle = (vs[k] + vs[k + 1]) * 0.5f;
+                var openLeft = gaps.Exists(g => !g.Right && g.From <= middle && middle <= g.To);
+                var openRight = gaps.Exists(g => g.Right && g.From <= middle && middle <= g.To);
+                var u0 = openLeft ? PaintedEdge : 0f;
+                var u1 = openRight ? 1f - PaintedEdge : 1f;
+                Column(strip, left[k], right[k], left[k + 1], right[k + 1], up, u0, u1, u0, u1, vs[k], vs[k + 1]);
+                // Across a mouth the edge takes the asphalt just inside the paint, mirrored, so it meets the lanes without a seam.
+                if (openLeft)
+                    Column(strip, left[k], right[k], left[k + 1], right[k + 1], up, 0f, PaintedEdge, 2f * PaintedEdge, PaintedEdge, vs[k], vs[k + 1]);
+                if (openRight)
+                    Column(strip, left[k], right[k], left[k + 1], right[k + 1], up, 1f - PaintedEdge, 1f, 1f - PaintedEdge, 1f - 2f * PaintedEdge, vs[k], vs[k + 1]);
+            }
             // The kerbs' faces, a few pixels high at most, in one piece each; they take the kerb at the picture's edges.
             Quad(strip, left[0], left[^1], left[^1] + down, left[0] + down, -toRight,
                 new Vector2(0.01f, vs[0]), new Vector2(0.01f, vs[^1]), new Vector2(0.01f, vs[^1]), new Vector2(0.01f, vs[0]));
@@ -83,6 +103,111 @@ internal static class RoadLook
             parts.Add(new MeshPart(strip.ToMesh()));
         }
         return parts;
+    }
+
+    /// <summary>
+    /// Where a stretch from picture row <paramref name="v0"/> to <paramref name="v1"/> is cut, as
+    /// shares of its length: evenly, no piece longer than <paramref name="step"/>, and at every
+    /// mouth's start and end inside it.
+    /// </summary>
+    private static List<float> Cuts(float length, float step, float v0, float v1, List<(bool Right, float From, float To)> gaps)
+    {
+        var pieces = Math.Max(1, (int)MathF.Ceiling(length / step));
+        var cuts = new List<float>(pieces + 1);
+        for (var k = 0; k <= pieces; k++)
+            cuts.Add(k / (float)pieces);
+        foreach (var (_, from, to) in gaps)
+        {
+            foreach (var at in (ReadOnlySpan<float>)[from, to])
+            {
+                if (at > v0 && at < v1)
+                    cuts.Add((at - v0) / (v1 - v0));
+            }
+        }
+        cuts.Sort();
+        // Cuts a hair apart would leave slivers: keep the first of them.
+        var kept = new List<float>(cuts.Count) { cuts[0] };
+        foreach (var c in cuts)
+        {
+            if (c - kept[^1] > 1e-4f)
+                kept.Add(c);
+        }
+        kept[^1] = 1f;
+        return kept;
+    }
+
+    /// <summary>
+    /// The part of a piece of the top from <paramref name="from"/> to <paramref name="to"/> of the
+    /// way across, its picture's u running from <paramref name="uFrom"/> to <paramref name="uTo"/>.
+    /// </summary>
+    private static void Column(MeshBuilder b, Vector3 left0, Vector3 right0, Vector3 left1, Vector3 right1, Vector3 up, float from, float to, float uFrom, float uTo, float v0, float v1) =>
+        Quad(b, Across(left0, right0, from), Across(left0, right0, to), Across(left1, right1, to), Across(left1, right1, from), up,
+            new Vector2(uFrom, v0), new Vector2(uTo, v0), new Vector2(uTo, v1), new Vector2(uFrom, v1));
+
+    // The sides themselves at 0 and 1, to the bit: the kerb faces hang from them.
+    private static Vector3 Across(Vector3 left, Vector3 right, float t) => t <= 0f ? left : t >= 1f ? right : Vector3.Lerp(left, right, t);
+
+    /// <summary>
+    /// The mouths on the sides of road <paramref name="index"/> of <paramref name="roads"/> (each
+    /// its points and width): wherever another road's end lies on its top, or within that road's
+    /// run-on of it, and that road heads out across its edge. A road that runs on along it makes
+    /// no mouth.
+    /// </summary>
+    public static List<RoadMouth> Mouths(int index, IReadOnlyList<(IReadOnlyList<Vector2> Points, float Width)> roads)
+    {
+        var (points, width) = roads[index];
+        var mouths = new List<RoadMouth>();
+        var half = width * 0.5f;
+        var length = 0f;
+        for (var i = 0; i + 1 < points.Count; i++)
+            length += Vector2.Distance(points[i], points[i + 1]);
+        for (var j = 0; j < roads.Count; j++)
+        {
+            var (other, otherWidth) = roads[j];
+            if (j == index || other.Count < 2 || points.Count < 2)
+                continue;
+            foreach (var (end, next) in (ReadOnlySpan<(Vector2, Vector2)>)[(other[0], other[1]), (other[^1], other[^2])])
+            {
+                if (Nearest(points, end) is not var (distance, along, dir, lateral) || distance > half + otherWidth * 0.25f)
+                    continue;
+                var outward = next - end;
+                if (outward.LengthSquared() < 1e-8f)
+                    continue;
+                outward = Vector2.Normalize(outward);
+                var right = new Vector2(dir.Y, -dir.X);
+                var across = Vector2.Dot(outward, right);
+                if (MathF.Abs(across) < 0.2f)
+                    continue;
+                // Where the other road's middle crosses the edge, and half its width either side, measured along the edge.
+                var toEdge = ((across > 0 ? half : -half) - lateral) / across;
+                var centre = along + toEdge * Vector2.Dot(outward, dir);
+                var span = otherWidth * 0.5f / MathF.Abs(across);
+                if (centre + span > 0f && centre - span < length)
+                    mouths.Add(new RoadMouth(across > 0, centre - span, centre + span));
+            }
+        }
+        return mouths;
+    }
+
+    /// <summary>The nearest point of a polyline to <paramref name="p"/>: how far, how far along, the stretch's way and how far to its right.</summary>
+    private static (float Distance, float Along, Vector2 Dir, float Lateral)? Nearest(IReadOnlyList<Vector2> points, Vector2 p)
+    {
+        (float, float, Vector2, float)? best = null;
+        var run = 0f;
+        for (var i = 0; i + 1 < points.Count; i++)
+        {
+            var ab = points[i + 1] - points[i];
+            var len = ab.Length();
+            if (len < 1e-4f)
+                continue;
+            var d = ab / len;
+            var t = Math.Clamp(Vector2.Dot(p - points[i], d), 0f, len);
+            var distance = Vector2.Distance(p, points[i] + d * t);
+            if (best is null || distance < best.Value.Item1)
+                best = (distance, run + t, d, Vector2.Dot(p - points[i], new Vector2(d.Y, -d.X)));
+            run += len;
+        }
+        return best;
     }
 
     /// <summary>The points with any that repeat the one before left out (a stretch of no length has no direction).</summary>
@@ -121,6 +246,12 @@ internal static class RoadLook
         b.AddTriangle(x.I, y.I, z.I);
     }
 }
+
+/// <summary>
+/// Where another road leaves from a road's side: on its right (or left, facing along its points),
+/// from <paramref name="From"/> to <paramref name="To"/> units along it from its first point.
+/// </summary>
+internal readonly record struct RoadMouth(bool Right, float From, float To);
 
 /// <summary>Offsets along a polyline's sides.</summary>
 internal static class Mitre

@@ -92,6 +92,53 @@ public sealed class LevelBuilderTests
         Assert.Equal(1f, MathF.Abs(hit.GameObject.Transform.Forward.X), 0.01f);
     }
 
+    [Theory]
+    // Level 2's road runs along x, 12 wide; its track leaves the north side (+z), crossing the edge at x = -19 over some 21 units.
+    [InlineData(-19f, false)]
+    [InlineData(-11f, false)]
+    [InlineData(-27f, false)]
+    [InlineData(-34f, true)]
+    [InlineData(-3f, true)]
+    [InlineData(40f, true)]
+    public void The_roads_kerb_and_edge_line_stop_across_the_mouth_of_a_track_that_leaves_it(float x, bool painted)
+    {
+        using var level = LevelFixture.Level(2);
+        var meshes = GameObject.FindObjectsOfType<Platform.Rendering.MeshRenderer>().Where(r => r.GameObject.Name == "Road_Cell").Select(r => r.Mesh!).ToList();
+        // Across the picture the kerb takes the outer 2.5 % and the edge line lies from 4 to 7 %: 5.5 units out lies on the line.
+        var northEdge = TopU(meshes, new System.Numerics.Vector2(x, 5.5f));
+        var southEdge = TopU(meshes, new System.Numerics.Vector2(x, -5.5f));
+        Assert.Equal(painted, northEdge is < 0.07f or > 0.93f);
+        Assert.True(southEdge is < 0.07f or > 0.93f, "the other side keeps its line");
+    }
+
+    /// <summary>The picture's u on the highest top of the road meshes over a point of the ground.</summary>
+    private static float TopU(List<Platform.Assets.Mesh> meshes, System.Numerics.Vector2 at)
+    {
+        float? best = null, height = null;
+        foreach (var m in meshes)
+        {
+            for (var t = 0; t < m.Indices.Length; t += 3)
+            {
+                var (a, b, c) = (m.Positions[m.Indices[t]], m.Positions[m.Indices[t + 1]], m.Positions[m.Indices[t + 2]]);
+                // Barycentric weights in the ground's plane; walls (no area from above) are left out.
+                var d = (b.Z - c.Z) * (a.X - c.X) + (c.X - b.X) * (a.Z - c.Z);
+                if (MathF.Abs(d) < 1e-6f)
+                    continue;
+                var wa = ((b.Z - c.Z) * (at.X - c.X) + (c.X - b.X) * (at.Y - c.Z)) / d;
+                var wb = ((c.Z - a.Z) * (at.X - c.X) + (a.X - c.X) * (at.Y - c.Z)) / d;
+                var wc = 1f - wa - wb;
+                if (wa < 0 || wb < 0 || wc < 0)
+                    continue;
+                var y = wa * a.Y + wb * b.Y + wc * c.Y;
+                if (height is not null && y <= height)
+                    continue;
+                height = y;
+                best = wa * m.Uvs[m.Indices[t]].X + wb * m.Uvs[m.Indices[t + 1]].X + wc * m.Uvs[m.Indices[t + 2]].X;
+            }
+        }
+        return best ?? throw new InvalidOperationException($"no road over {at}");
+    }
+
     [Fact]
     public void The_rivers_water_lies_below_the_road_and_neither_it_nor_the_bridge_holds_a_machine_up()
     {
