@@ -157,57 +157,39 @@ internal static class RoadLook
     {
         var (points, width) = roads[index];
         var mouths = new List<RoadMouth>();
+        if (points.Count < 2)
+            return mouths;
         var half = width * 0.5f;
-        var length = 0f;
-        for (var i = 0; i + 1 < points.Count; i++)
-            length += Vector2.Distance(points[i], points[i + 1]);
+        // How far along the road each point lies.
+        var run = new float[points.Count];
+        for (var i = 1; i < points.Count; i++)
+            run[i] = run[i - 1] + Vector2.Distance(points[i - 1], points[i]);
         for (var j = 0; j < roads.Count; j++)
         {
             var (other, otherWidth) = roads[j];
-            if (j == index || other.Count < 2 || points.Count < 2)
+            if (j == index || other.Count < 2)
                 continue;
             foreach (var (end, next) in (ReadOnlySpan<(Vector2, Vector2)>)[(other[0], other[1]), (other[^1], other[^2])])
             {
-                if (Nearest(points, end) is not var (distance, along, dir, lateral) || distance > half + otherWidth * 0.25f)
-                    continue;
+                var nearest = Autopilot.RoadPath.Nearest(points, end);
                 var outward = next - end;
-                if (outward.LengthSquared() < 1e-8f)
+                if (nearest.Distance > half + otherWidth * 0.25f || outward.LengthSquared() < 1e-8f)
                     continue;
                 outward = Vector2.Normalize(outward);
+                var dir = Vector2.Normalize(points[nearest.Segment + 1] - points[nearest.Segment]);
                 var right = new Vector2(dir.Y, -dir.X);
                 var across = Vector2.Dot(outward, right);
                 if (MathF.Abs(across) < 0.2f)
                     continue;
                 // Where the other road's middle crosses the edge, and half its width either side, measured along the edge.
-                var toEdge = ((across > 0 ? half : -half) - lateral) / across;
-                var centre = along + toEdge * Vector2.Dot(outward, dir);
+                var toEdge = ((across > 0 ? half : -half) - Vector2.Dot(end - nearest.At, right)) / across;
+                var centre = run[nearest.Segment] + nearest.Along + toEdge * Vector2.Dot(outward, dir);
                 var span = otherWidth * 0.5f / MathF.Abs(across);
-                if (centre + span > 0f && centre - span < length)
+                if (centre + span > 0f && centre - span < run[^1])
                     mouths.Add(new RoadMouth(across > 0, centre - span, centre + span));
             }
         }
         return mouths;
-    }
-
-    /// <summary>The nearest point of a polyline to <paramref name="p"/>: how far, how far along, the stretch's way and how far to its right.</summary>
-    private static (float Distance, float Along, Vector2 Dir, float Lateral)? Nearest(IReadOnlyList<Vector2> points, Vector2 p)
-    {
-        (float, float, Vector2, float)? best = null;
-        var run = 0f;
-        for (var i = 0; i + 1 < points.Count; i++)
-        {
-            var ab = points[i + 1] - points[i];
-            var len = ab.Length();
-            if (len < 1e-4f)
-                continue;
-            var d = ab / len;
-            var t = Math.Clamp(Vector2.Dot(p - points[i], d), 0f, len);
-            var distance = Vector2.Distance(p, points[i] + d * t);
-            if (best is null || distance < best.Value.Item1)
-                best = (distance, run + t, d, Vector2.Dot(p - points[i], new Vector2(d.Y, -d.X)));
-            run += len;
-        }
-        return best;
     }
 
     /// <summary>The points with any that repeat the one before left out (a stretch of no length has no direction).</summary>
