@@ -424,7 +424,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
                 state.Culling = wantCulling;
             }
-            var writes = !material.IsTransparent;
+            var writes = !material.IsTransparent && !renderer.Mesh!.SeeThrough;
             if (writes != state.DepthWrites)
             {
                 if (writes)

@@ -57,8 +57,8 @@ internal static class GroundEdges
             var o = new GameObject("Ground_Edges") { Layer = Vehicles.LevelHub.GroundLayer };
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = built;
-            // See-through (alpha under 1), so it is drawn after the ground and blends over it; the vertices carry the fade.
-            r.SharedMaterial = new Material("ground_edges", new Color(1f, 1f, 1f, 0.99f)) { CastsShadows = false };
+            // The vertices carry the fade, so it is drawn after the ground and blends over it.
+            r.SharedMaterial = new Material("ground_edges", Color.White) { CastsShadows = false };
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigHaul.Platform.Rendering;
 
 namespace DigHaul.Platform.Assets;
 
@@ -26,6 +27,7 @@ public sealed class Mesh
         Indices = indices;
         Colors = colors;
         RecalculateBounds();
+        SeeThrough = AnySeeThrough(colors);
     }
 
     public string Name { get; }
@@ -63,10 +65,17 @@ public sealed class Mesh
     /// <summary>Grows when the data changed, so the backend uploads it again.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// True when a vertex colour is less than opaque: the mesh is drawn with the see-through
+    /// things, after the solid ones and without writing depth, whatever its material says.
+    /// </summary>
+    public bool SeeThrough { get; private set; }
+
     /// <summary>Call after changing positions, normals or colours in place.</summary>
     public void MarkChanged()
     {
         RecalculateBounds();
+        SeeThrough = AnySeeThrough(Colors);
         Version++;
     }
 
@@ -86,5 +95,17 @@ public sealed class Mesh
         }
         BoundsMin = min;
         BoundsMax = max;
+    }
+
+    private static bool AnySeeThrough(Color[]? colors)
+    {
+        if (colors is null)
+            return false;
+        foreach (var c in colors)
+        {
+            if (c.A < Material.OpaqueAlpha)
+                return true;
+        }
+        return false;
     }
 }

@@ -86,7 +86,10 @@ public sealed class Material
     /// <summary>False for surfaces that lie flat on the ground (roads, sand beds, the ground itself): they take shadows but cast none.</summary>
     public bool CastsShadows { get; set; } = true;
 
-    public bool IsTransparent => Color.A < 0.999f;
+    /// <summary>Alpha from which a colour counts as opaque.</summary>
+    public const float OpaqueAlpha = 0.999f;
+
+    public bool IsTransparent => Color.A < OpaqueAlpha;
 
     public override string ToString() => Name;
 }

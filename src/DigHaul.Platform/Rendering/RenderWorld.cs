@@ -119,8 +119,8 @@ public sealed class RenderWorld : EngineSystem
     /// The renderers <paramref name="camera"/> draws: a mesh, a layer in its culling mask, and
     /// bounds inside its view. Solid ones come in the order they were enabled, then the solid
     /// background ones nearest first (the pixels already covered cost only a depth test, and on a
-    /// software renderer the ground's pixels are most of the frame); see-through ones (any material
-    /// with alpha below 1) are put after them, farthest first, so they blend over what lies behind.
+    /// software renderer the ground's pixels are most of the frame); see-through ones (see-through
+    /// vertex colours or any material with alpha below 1) are put after them, farthest first, so they blend over what lies behind.
     /// </summary>
     public void Collect(Camera camera, List<DrawItem> into)
     {
@@ -231,9 +231,11 @@ public sealed class RenderWorld : EngineSystem
         }
     }
 
-    /// <summary>True when any of the renderer's materials is see-through.</summary>
+    /// <summary>True when the renderer's mesh has see-through colours or any of its materials is see-through.</summary>
     public static bool IsTransparent(MeshRenderer r)
     {
+        if (r.Mesh is { SeeThrough: true })
+            return true;
         for (var i = 0; i < r.MaterialCount; i++)
         {
             if (r.MaterialAt(i) is { IsTransparent: true })

@@ -101,9 +101,11 @@ public static class ShadowView
         }
     }
 
-    /// <summary>True when the renderer throws a shadow: some slot has a lit, solid material that casts.</summary>
+    /// <summary>True when the renderer throws a shadow: its mesh is solid and some slot has a lit, solid material that casts.</summary>
     public static bool Casts(MeshRenderer r)
     {
+        if (r.Mesh is { SeeThrough: true })
+            return false;
         var any = false;
         for (var i = 0; i < r.MaterialCount; i++)
         {

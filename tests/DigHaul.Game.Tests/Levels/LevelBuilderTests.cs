@@ -163,7 +163,7 @@ public sealed class LevelBuilderTests
         var edges = GameObject.Find("Ground_Edges")!;
         Assert.Null(edges.GetComponent<BoxCollider>());
         var renderer = edges.GetComponent<Platform.Rendering.MeshRenderer>()!;
-        Assert.True(renderer.SharedMaterial!.IsTransparent);
+        Assert.True(Platform.Rendering.RenderWorld.IsTransparent(renderer));
         var mesh = renderer.Mesh!;
         var ground = GameObject.Find("Terrain")!.GetComponent<TerrainCollider>()!.HeightGrid!;
         // Just over the ground, under a road's top; opaque at the surface's edge and clear at the grass end.

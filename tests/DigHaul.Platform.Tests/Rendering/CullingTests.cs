@@ -162,6 +162,11 @@ public sealed class CullingTests : IDisposable
     {
         Camera cam = null!;
         var glass = new Material("Glass", new Color(1, 1, 1, 0.5f));
+        // A see-through vertex colour under a plain material, as a checkpoint's panel has it.
+        var colours = Enumerable.Repeat(new Color(0.2f, 0.7f, 1f, 1f), Cube.VertexCount).ToArray();
+        colours[3] = colours[3] with { A = 0.35f };
+        var tinted = new Mesh("tinted", Cube.Positions, Cube.Normals, Cube.Uvs, Cube.Indices, colours);
+        MeshRenderer panel = null!;
         host.Load(_ =>
         {
             cam = MakeCamera("cam");
@@ -169,8 +174,18 @@ public sealed class CullingTests : IDisposable
             Box("solid", new Vector3(0, 0, 30));
             Box("far glass", new Vector3(0, 0, 20), material: glass);
             Box("solid 2", new Vector3(1, 0, 8));
+            panel = Box("panel", new Vector3(0, 0, 12));
+            panel.Mesh = tinted;
+            panel.Background = true;
         });
-        Assert.Equal(["solid", "solid 2", "far glass", "near glass"], Drawn(cam));
+        Assert.Equal(["solid", "solid 2", "far glass", "panel", "near glass"], Drawn(cam));
+        Assert.False(ShadowView.Casts(panel));
+
+        // Made opaque in place, it is solid again (a background one, after the others).
+        colours[3] = colours[3] with { A = 1f };
+        tinted.MarkChanged();
+        Assert.Equal(["solid", "solid 2", "panel", "far glass", "near glass"], Drawn(cam));
+        Assert.True(ShadowView.Casts(panel));
     }
 
     [Fact]
