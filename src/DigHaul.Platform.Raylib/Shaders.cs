@@ -17,6 +17,10 @@ internal static class Shaders
     /// turns them into the window's top-down rows. <c>surface</c> is (unlit, double-sided, -,
     /// gloss); a vertex's second texture coordinate adds (gloss, sky mirror). Without a shadow
     /// map (<paramref name="shadowed"/> false) all of the sun goes into the first colour.
+    /// With one, the shadow map's point rides in the spare lanes of the texture coordinates and
+    /// the added colour: four values of four lanes to the pixels instead of five, and a software
+    /// renderer sets up each triangle by whole values (level 22 drew about 0.2 ms faster, the same
+    /// picture to the pixel).
     /// </summary>
     public static string LitVertex(bool shadowed) => """
         #version 330
@@ -43,13 +47,16 @@ internal static class Shaders
         uniform mat4 lightVp;
         uniform vec4 shadowParams;
 
+        """ + (shadowed ? """
+        out vec4 fragUvShadow;
+        out vec4 fragBase;
+        out vec4 fragAddDepth;
+        out vec3 fragSun;
+        """ : """
         out vec2 fragUv;
         out vec4 fragBase;
         out vec3 fragAdd;
-        """ + (shadowed ? """
-        out vec3 fragSun;
-        out vec3 fragShadow;
-        """ : "") + """
+        """) + """
 
         void main()
         {
@@ -75,22 +82,25 @@ internal static class Shaders
             vec3 base = mix(vec3(1.0), hemisphere * (1.0 - fresnel), lit) * albedo;
             // The highlight stays white on dark paint: it is not darkened by the colour below about 8 %.
             vec3 sun = sunColor * lit * (facing * (1.0 - fresnel) * albedo + highlight * min(albedo * 12.5, vec3(1.0)));
-            fragUv = vec2(vertexTexCoord.x * uvTransform.x + uvTransform.z, vertexTexCoord.y * uvTransform.y + uvTransform.w);
+            vec2 uv = vec2(vertexTexCoord.x * uvTransform.x + uvTransform.z, vertexTexCoord.y * uvTransform.y + uvTransform.w);
             gl_Position = viewProjection * world;
             float fogged = fog.z * clamp(gl_Position.w * fog.x + fog.y, 0.0, 1.0);
             float clear = 1.0 - fogged;
-            fragAdd = skyColor * (fresnel * lit * clear) + fogColor * fogged;
+            vec3 add = skyColor * (fresnel * lit * clear) + fogColor * fogged;
         """ + (shadowed ? """
             // Shadow lookups start a little out along the normal, more where the sun grazes the face: no acne on lit slopes.
             vec3 offset = normal * shadowParams.y * (3.0 - 2.0 * abs(toSun));
             vec4 light = lightVp * vec4(world.xyz + offset, 1.0);
             float edge = max(abs(light.x), abs(light.y));
             float mapped = shadowParams.x * clamp((1.0 - edge) * 8.0, 0.0, 1.0) * step(light.z, 1.0);
-            fragShadow = vec3(light.xy * 0.5 + 0.5, light.z * 0.5 + 0.5 - shadowParams.z);
+            fragUvShadow = vec4(uv, light.xy * 0.5 + 0.5);
+            fragAddDepth = vec4(add, light.z * 0.5 + 0.5 - shadowParams.z);
             fragSun = sun * (mapped * clear);
             fragBase = vec4((base + sun * (1.0 - mapped)) * clear, vertexColor.a * colDiffuse.a);
         }
         """ : """
+            fragUv = uv;
+            fragAdd = add;
             fragBase = vec4((base + sun) * clear, vertexColor.a * colDiffuse.a);
         }
         """);
@@ -121,11 +131,10 @@ internal static class Shaders
         }
         """ : """
         #version 330
-        in vec2 fragUv;
+        in vec4 fragUvShadow;
         in vec4 fragBase;
-        in vec3 fragAdd;
+        in vec4 fragAddDepth;
         in vec3 fragSun;
-        in vec3 fragShadow;
 
         uniform sampler2D texture0;
         uniform sampler2DShadow shadowMap;
@@ -149,15 +158,17 @@ internal static class Shaders
 
         void main()
         {
-            vec4 texel = texture(texture0, fragUv);
+            vec4 texel = texture(texture0, fragUvShadow.xy);
+            vec2 at = fragUvShadow.zw;
+            float depth = fragAddDepth.w;
         """ + (taps > 1 ? """
             float t = shadowTaps.x;
-            float lit = 0.25 * (bilinear(fragShadow.xy + vec2(-t, -t), fragShadow.z) + bilinear(fragShadow.xy + vec2(t, -t), fragShadow.z)
-                + bilinear(fragShadow.xy + vec2(-t, t), fragShadow.z) + bilinear(fragShadow.xy + vec2(t, t), fragShadow.z));
+            float lit = 0.25 * (bilinear(at + vec2(-t, -t), depth) + bilinear(at + vec2(t, -t), depth)
+                + bilinear(at + vec2(-t, t), depth) + bilinear(at + vec2(t, t), depth));
         """ : """
-            float lit = bilinear(fragShadow.xy, fragShadow.z);
+            float lit = bilinear(at, depth);
         """) + """
-            finalColor = vec4(texel.rgb * (fragBase.rgb + fragSun * lit) + fragAdd, texel.a * fragBase.a);
+            finalColor = vec4(texel.rgb * (fragBase.rgb + fragSun * lit) + fragAddDepth.rgb, texel.a * fragBase.a);
         }
         """;
 
