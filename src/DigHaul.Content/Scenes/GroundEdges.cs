@@ -57,7 +57,8 @@ internal static class GroundEdges
             var o = new GameObject("Ground_Edges") { Layer = Vehicles.LevelHub.GroundLayer };
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = built;
-            // The vertices carry the fade, so it is drawn after the ground and blends over it.
+            r.Background = true;
+            // The vertices carry the fade, so it is drawn after the ground and blends over it, under anything else see-through.
             r.SharedMaterial = new Material("ground_edges", Color.White) { CastsShadows = false };
         }
     }

@@ -32,7 +32,8 @@ public sealed class MeshRenderer : Behaviour
 
     /// <summary>
     /// A large surface that most things stand on (the ground): drawn after the other solid
-    /// renderers, so that where they cover it the depth test skips its pixels.
+    /// renderers, so that where they cover it the depth test skips its pixels. A see-through one
+    /// goes before the other see-through renderers, as it lies under them.
     /// </summary>
     public bool Background { get; set; }
 

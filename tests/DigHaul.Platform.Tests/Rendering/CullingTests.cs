@@ -158,7 +158,7 @@ public sealed class CullingTests : IDisposable
     }
 
     [Fact]
-    public void See_through_renderers_come_after_solid_ones_farthest_first()
+    public void See_through_renderers_come_after_solid_ones_see_through_ground_first_then_farthest_first()
     {
         Camera cam = null!;
         var glass = new Material("Glass", new Color(1, 1, 1, 0.5f));
@@ -176,15 +176,16 @@ public sealed class CullingTests : IDisposable
             Box("solid 2", new Vector3(1, 0, 8));
             panel = Box("panel", new Vector3(0, 0, 12));
             panel.Mesh = tinted;
-            panel.Background = true;
+            // See-through ground (the strips beside roads) lies under the rest, however near its centre.
+            Box("verge", new Vector3(0, 0, 3), material: glass).Background = true;
         });
-        Assert.Equal(["solid", "solid 2", "far glass", "panel", "near glass"], Drawn(cam));
+        Assert.Equal(["solid", "solid 2", "verge", "far glass", "panel", "near glass"], Drawn(cam));
         Assert.False(ShadowView.Casts(panel));
 
-        // Made opaque in place, it is solid again (a background one, after the others).
+        // Made opaque in place, it is solid again.
         colours[3] = colours[3] with { A = 1f };
         tinted.MarkChanged();
-        Assert.Equal(["solid", "solid 2", "panel", "far glass", "near glass"], Drawn(cam));
+        Assert.Equal(["solid", "solid 2", "panel", "verge", "far glass", "near glass"], Drawn(cam));
         Assert.True(ShadowView.Casts(panel));
     }
 
