@@ -120,7 +120,8 @@ public sealed class RenderWorld : EngineSystem
     /// bounds inside its view. Solid ones come in the order they were enabled, then the solid
     /// background ones nearest first (the pixels already covered cost only a depth test, and on a
     /// software renderer the ground's pixels are most of the frame); see-through ones (see-through
-    /// vertex colours or any material with alpha below 1) are put after them, background ones first, then farthest first, so they blend over what lies behind.
+    /// vertex colours or any material with alpha below 1) are put after them, background ones
+    /// first, then farthest first, so they blend over what lies behind.
     /// </summary>
     public void Collect(Camera camera, List<DrawItem> into)
     {
@@ -160,7 +161,7 @@ public sealed class RenderWorld : EngineSystem
             background.Sort(NearestFirst);
         into.AddRange(background);
         if (seeThrough.Count > 1)
-            seeThrough.Sort(FarthestFirst);
+            seeThrough.Sort(SeeThroughOrder);
         into.AddRange(seeThrough);
     }
 
@@ -244,11 +245,11 @@ public sealed class RenderWorld : EngineSystem
         return false;
     }
 
-    // A comparison held once: sorting by an IComparer makes a new delegate on every call.
+    // Comparisons held once: sorting by an IComparer makes a new delegate on every call.
     // See-through ground (the strips that fade roads into the grass) lies under whatever else is
     // see-through, so it goes first whatever the distance of its centre: a gate drawn before it
     // would let it show untinted through the gate.
-    private static readonly Comparison<DrawItem> FarthestFirst = static (a, b) =>
+    private static readonly Comparison<DrawItem> SeeThroughOrder = static (a, b) =>
         a.Renderer.Background != b.Renderer.Background ? (a.Renderer.Background ? -1 : 1) : b.Distance.CompareTo(a.Distance);
     private static readonly Comparison<DrawItem> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
 
