@@ -215,6 +215,8 @@ internal sealed unsafe class GpuCache : IDisposable
     /// corners swap on the way. Meshes without vertex colours get white ones, so the shader never
     /// reads an unset attribute.
     /// </summary>
+    private static int Byte(float channel) => (int)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
+
     private static Raylib_cs.Mesh UploadMesh(Assets.Mesh source)
     {
         var n = source.VertexCount;
@@ -232,12 +234,26 @@ internal sealed unsafe class GpuCache : IDisposable
         MemoryMarshal.Cast<System.Numerics.Vector3, float>(source.Positions).CopyTo(new Span<float>(mesh.Vertices, n * 3));
         MemoryMarshal.Cast<System.Numerics.Vector3, float>(source.Normals).CopyTo(new Span<float>(mesh.Normals, n * 3));
         MemoryMarshal.Cast<System.Numerics.Vector2, float>(source.Uvs).CopyTo(new Span<float>(mesh.TexCoords, n * 2));
-        // The second coordinates carry how glossy each vertex is (none: matte).
+        // The second coordinates carry how glossy each vertex is (none: matte), or on morphing
+        // ground (which is matte) where it goes: the height change and the colour as one number.
         var surfaces = new Span<float>(mesh.TexCoords2, n * 2);
-        if (source.Surfaces is { } ss)
+        if (source.Morph is { } morph)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var m = morph[i];
+                surfaces[i * 2] = m.X;
+                surfaces[i * 2 + 1] = Byte(m.Y) * 65536 + Byte(m.Z) * 256 + Byte(m.W);
+            }
+        }
+        else if (source.Surfaces is { } ss)
+        {
             MemoryMarshal.Cast<System.Numerics.Vector2, float>(ss).CopyTo(surfaces);
+        }
         else
+        {
             surfaces.Clear();
+        }
         var colors = new Span<byte>(mesh.Colors, n * 4);
         if (source.Colors is { } cs)
         {

@@ -3,13 +3,14 @@ using RL = Raylib_cs.Raylib;
 
 namespace DigHaul.Platform.Raylib;
 
-/// <summary>One build of the lit shader (for a number of shadow taps) and where its values go.</summary>
+/// <summary>One build of the lit shader (for a number of shadow taps) and where its values go, with its sibling for the ground.</summary>
 internal sealed class LitProgram : IDisposable
 {
-    private LitProgram(Shader shader, int taps)
+    private LitProgram(Shader shader, int taps, LitProgram? ground)
     {
         Shader = shader;
         Taps = taps;
+        Ground = ground ?? this;
         ViewProjection = RL.GetShaderLocation(shader, "viewProjection");
         Normal = RL.GetShaderLocation(shader, "matNormal");
         Uv = RL.GetShaderLocation(shader, "uvTransform");
@@ -54,16 +55,36 @@ internal sealed class LitProgram : IDisposable
     public int ShadowTaps { get; }
     public int ShadowMap { get; }
 
-    /// <summary>The program for <paramref name="taps"/> taps, or null when it does not compile here.</summary>
+    /// <summary>The build for ground whose patches fade between levels of detail (see <see cref="Shaders.LitVertex"/>), with the same pixels.</summary>
+    public LitProgram Ground { get; }
+
+    /// <summary>The program for <paramref name="taps"/> taps with its ground build, or null when they do not compile here.</summary>
     public static LitProgram? Load(int taps)
     {
-        var shader = RL.LoadShaderFromMemory(Shaders.LitVertex(taps > 0), Shaders.LitFragment(taps));
+        if (Build(taps, ground: false) is not { } lit)
+            return null;
+        if (Build(taps, ground: true) is not { } ground)
+        {
+            RL.UnloadShader(lit);
+            return null;
+        }
+        return new LitProgram(lit, taps, new LitProgram(ground, taps, null));
+    }
+
+    private static Shader? Build(int taps, bool ground)
+    {
+        var shader = RL.LoadShaderFromMemory(Shaders.LitVertex(taps > 0, ground), Shaders.LitFragment(taps));
         if (RL.IsShaderValid(shader))
-            return new LitProgram(shader, taps);
+            return shader;
         if (shader.Id != 0)
             RL.UnloadShader(shader);
         return null;
     }
 
-    public void Dispose() => RL.UnloadShader(Shader);
+    public void Dispose()
+    {
+        if (Ground != this)
+            RL.UnloadShader(Ground.Shader);
+        RL.UnloadShader(Shader);
+    }
 }

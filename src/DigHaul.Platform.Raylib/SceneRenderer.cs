@@ -170,9 +170,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableShader(program.Shader.Id);
         SetCameraUniforms(program, world, frame.ViewProjection, fog: false, cam, shadowed: false);
         Rlgl.ActiveTextureSlot(0);
-        var state = new DrawState { Culling = CullBack, DepthWrites = true };
+        var state = new DrawState(program, world, frame.ViewProjection, fog: false, cam, shadowed: false);
         foreach (var item in items)
-            DrawItem(item, program, ref state);
+            DrawItem(item, ref state);
         FinishLitDraws();
         RL.EndTextureMode();
         items.Clear();
@@ -311,7 +311,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Distance fog is for looking across the land; a map seen from straight above would only fade.
         var fog = !cam.Orthographic;
         var shadowed = cam.TargetTexture is null && !cam.Orthographic && shadows.DepthTexture != 0 && program.Taps > 0;
-        var state = new DrawState { Culling = CullBack, DepthWrites = true };
+        var state = new DrawState(program, world, viewProjection, fog, cam, shadowed);
         Rlgl.EnableShader(program.Shader.Id);
         SetCameraUniforms(program, world, viewProjection, fog, cam, shadowed);
         Rlgl.ActiveTextureSlot(0);
@@ -325,15 +325,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < items.Count; i++)
         {
             if (i == seeThrough)
-                SkyBetween(world, cam, width, height, program, ref state);
-            DrawItem(items[i], program, ref state);
+                SkyBetween(world, cam, width, height, ref state);
+            DrawItem(items[i], ref state);
             if (DrawCalls >= flushAt)
             {
                 Native.Flush();
                 flushAt = DrawCalls + batch;
             }
         }
-        SkyBetween(world, cam, width, height, program, ref state);
+        SkyBetween(world, cam, width, height, ref state);
         FinishLitDraws();
     }
 
@@ -354,7 +354,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the waiting sky in the middle of the lit draws, and carries on with the lit program.</summary>
-    private void SkyBetween(RenderWorld world, Camera cam, int width, int height, LitProgram program, ref DrawState state)
+    private void SkyBetween(RenderWorld world, Camera cam, int width, int height, ref DrawState state)
     {
         if (pendingSky is null)
             return;
@@ -364,21 +364,47 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawSky(world, cam, width, height);
         state.Culling = CullBack;
         state.DepthWrites = false;
-        Rlgl.EnableShader(program.Shader.Id);
+        Rlgl.EnableShader(state.Program.Shader.Id);
     }
 
-    private struct DrawState
+    /// <summary>What one camera's lit draws have set so far, and its values for a build that comes into use part way.</summary>
+    private struct DrawState(LitProgram lit, RenderWorld world, Matrix4x4 viewProjection, bool fog, Camera cam, bool shadowed)
     {
-        public int Culling;
-        public bool DepthWrites;
+        public int Culling = CullBack;
+        public bool DepthWrites = true;
+        public LitProgram Program = lit;
+        public bool GroundReady;
+        public readonly LitProgram Lit = lit;
+        public readonly RenderWorld World = world;
+        public readonly Matrix4x4 ViewProjection = viewProjection;
+        public readonly bool Fog = fog;
+        public readonly Camera Camera = cam;
+        public readonly bool Shadowed = shadowed;
     }
 
-    private void DrawItem(in DrawItem item, LitProgram p, ref DrawState state)
+    /// <summary>Morphing ground draws with the lit program's ground build, everything else with the lit program.</summary>
+    private void UseProgramFor(Assets.Mesh mesh, ref DrawState state)
+    {
+        var want = mesh.Morph is null ? state.Lit : state.Lit.Ground;
+        if (want == state.Program)
+            return;
+        Rlgl.EnableShader(want.Shader.Id);
+        if (want != state.Lit && !state.GroundReady)
+        {
+            SetCameraUniforms(want, state.World, state.ViewProjection, state.Fog, state.Camera, state.Shadowed);
+            state.GroundReady = true;
+        }
+        state.Program = want;
+    }
+
+    private void DrawItem(in DrawItem item, ref DrawState state)
     {
         var renderer = item.Renderer;
         ref var gpu = ref cache.Mesh(renderer.Mesh!);
         if (gpu.VaoId == 0 || gpu.TriangleCount == 0)
             return;
+        UseProgramFor(renderer.Mesh!, ref state);
+        var p = state.Program;
         var model = item.World;
         Rlgl.SetUniformMatrix(p.Model, model.ToRaylib());
         // Normals take the inverse transpose; handed over transposed, that is the inverse itself.
@@ -409,7 +435,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (count <= 0)
                 continue;
             var material = renderer.MaterialAt(slot) ?? Fallback;
-            SetMaterial(p, material);
+            SetMaterial(p, material, renderer.Morph);
             var wantCulling = material.DoubleSided ? -1 : mirrored ? CullFront : CullBack;
             if (wantCulling != state.Culling)
             {
@@ -439,7 +465,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void SetMaterial(LitProgram p, Material material)
+    private void SetMaterial(LitProgram p, Material material, float morph)
     {
         var s = material.MainTextureScale;
         var o = material.MainTextureOffset;
@@ -447,11 +473,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var uv = material.MainTexture is RenderTexture
             ? new Vector4(s.X, s.Y, o.X, o.Y)
             : new Vector4(s.X, -s.Y, o.X, 1f - o.Y);
-        var surface = new Vector4(material.Unlit ? 1f : 0f, material.DoubleSided ? 1f : 0f, 0f, material.Gloss);
+        var surface = new Vector4(material.Unlit ? 1f : 0f, material.DoubleSided ? 1f : 0f, morph, material.Gloss);
         SetSurface(p, material.Color.ToVector4(), uv, surface, cache.Texture(material.MainTexture).Id);
     }
 
-    /// <summary>The lit program's values for one surface: its colour, texture transform, (unlit, double-sided, -, gloss) and picture.</summary>
+    /// <summary>The lit program's values for one surface: its colour, texture transform, (unlit, double-sided, morph, gloss) and picture.</summary>
     private static void SetSurface(LitProgram p, Vector4 color, Vector4 uv, Vector4 surface, uint texture)
     {
         Rlgl.SetUniform(p.Color, &color, (int)ShaderUniformDataType.Vec4, 1);

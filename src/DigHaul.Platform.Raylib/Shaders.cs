@@ -14,15 +14,19 @@ internal static class Shaders
     /// touch (times the surface colour, less the fog), the sun's share that it does, and what is
     /// added on top (the mirrored sky and the fog's colour). Texture coordinates run from the
     /// bottom-left of a picture; <c>uvTransform</c> carries the material's scale and offset and
-    /// turns them into the window's top-down rows. <c>surface</c> is (unlit, double-sided, -,
-    /// gloss); a vertex's second texture coordinate adds (gloss, sky mirror). Without a shadow
-    /// map (<paramref name="shadowed"/> false) all of the sun goes into the first colour.
+    /// turns them into the window's top-down rows. <c>surface</c> is (unlit, double-sided, morph,
+    /// gloss); a vertex's second texture coordinate adds (gloss, sky mirror). The ground's build
+    /// (<paramref name="ground"/>) is matte and reads that coordinate as where the vertex goes
+    /// as its patch fades into the next level of detail: (height change, that level's colour as
+    /// one whole number, red * 65536 + green * 256 + blue), drawn the morph of the way there;
+    /// with a build of its own, no other draw has a value more to fetch or work out. Without a
+    /// shadow map (<paramref name="shadowed"/> false) all of the sun goes into the first colour.
     /// With one, the shadow map's point rides in the spare lanes of the texture coordinates and
     /// the added colour: four values of four lanes to the pixels instead of five, and a software
     /// renderer sets up each triangle by whole values (level 22 drew about 0.2 ms faster, the same
     /// picture to the pixel).
     /// </summary>
-    public static string LitVertex(bool shadowed) => """
+    public static string LitVertex(bool shadowed, bool ground = false) => """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -60,14 +64,24 @@ internal static class Shaders
 
         void main()
         {
+        """ + (ground ? """
+            float morph = surface.z;
+            vec4 world = matModel * vec4(vertexPosition.x, vertexPosition.y + vertexTexCoord2.x * morph, vertexPosition.z, 1.0);
+            float rgb = vertexTexCoord2.y;
+            vec3 coarse = vec3(floor(rgb / 65536.0), mod(floor(rgb / 256.0), 256.0), mod(rgb, 256.0)) / 255.0;
+            vec3 albedo = mix(vertexColor.rgb, coarse, morph) * colDiffuse.rgb;
+            float gloss = surface.w;
+            float mirror = 0.0;
+        """ : """
             vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 albedo = vertexColor.rgb * colDiffuse.rgb;
+            float gloss = surface.w + vertexTexCoord2.x;
+            float mirror = vertexTexCoord2.y;
+        """) + """
             vec3 normal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             float toSun = -dot(normal, sunDirection);
             float facing = surface.y > 0.5 ? abs(toSun) : max(toSun, 0.0);
-            vec3 albedo = vertexColor.rgb * colDiffuse.rgb;
             vec3 view = normalize(viewPosition - world.xyz);
-            float gloss = surface.w + vertexTexCoord2.x;
-            float mirror = vertexTexCoord2.y;
             float h = max(dot(normal, normalize(view - sunDirection)), 0.0);
             // h to the power 8 to 48 as (1 - n (1 - h) / 8)^8: three squarings in place of a log and an exp.
             float spot = max(1.0 - (8.0 + 40.0 * min(gloss, 1.0)) * (1.0 - h) * 0.125, 0.0);

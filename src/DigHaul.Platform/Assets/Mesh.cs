@@ -56,6 +56,27 @@ public sealed class Mesh
 
     private Vector2[]? surfaces;
 
+    /// <summary>
+    /// Where each vertex goes as the mesh fades into a coarser one, or null: x how much higher
+    /// (or lower) the vertex then stands, y, z and w its colour there (red, green, blue). A
+    /// renderer draws between the two with <see cref="MeshRenderer.Morph"/>; ground patches use
+    /// it to turn into their next level of detail gradually instead of at once. Such a mesh is
+    /// drawn matte: the targets take the place of its <see cref="Surfaces"/>.
+    /// </summary>
+    public Vector4[]? Morph
+    {
+        get => morph;
+        set
+        {
+            if (value is not null && value.Length != Positions.Length)
+                throw new ArgumentException($"Mesh \"{Name}\": {value.Length} morph targets for {Positions.Length} vertices.", nameof(value));
+            morph = value;
+            Version++;
+        }
+    }
+
+    private Vector4[]? morph;
+
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
 

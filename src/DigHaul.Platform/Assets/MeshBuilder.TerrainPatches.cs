@@ -39,6 +39,9 @@ public sealed partial class MeshBuilder
     /// edge, so where neighbours of different levels meet no crack opens; the grid's outer border
     /// has none. Texture coordinates are those of <see cref="Terrain"/>. <paramref name="colours"/>,
     /// one a sample (see <see cref="GroundColours"/>), become the vertices' colours, skirts included.
+    /// Every level but the coarsest carries the next one's shape and colours as its
+    /// <see cref="Mesh.Morph"/>, so a view can fade a patch into its next level before it swaps
+    /// to it, and the swap does not show.
     /// </summary>
     public static IReadOnlyList<TerrainPatch> TerrainPatches(HeightGrid grid, int patchCells = 16, int levels = 4, float tilesPerCell = 1f, string name = "Terrain", Color[]? colours = null)
     {
@@ -68,7 +71,11 @@ public sealed partial class MeshBuilder
         {
             var meshes = new Mesh[levels];
             for (var l = 0; l < levels; l++)
+            {
                 meshes[l] = TerrainSection(grid, cx, cz, nx, nz, 1 << l, tilesPerCell, skirt, $"{name}_{cx / patchCells}_{cz / patchCells}_L{l}", colours);
+                if (l + 1 < levels)
+                    meshes[l].Morph = MorphTargets(grid, meshes[l], cx, cz, nx, nz, 2 << l, colours);
+            }
             var min = meshes[0].BoundsMin;
             var max = meshes[0].BoundsMax;
             result.Add(new TerrainPatch(meshes, errors, min, max));
@@ -132,6 +139,64 @@ public sealed partial class MeshBuilder
             }
         }
         return worst;
+    }
+
+    /// <summary>
+    /// For each vertex of <paramref name="mesh"/> (a section of the grid), where the surface made
+    /// of every <paramref name="step"/>-th sample passes it, with the same triangles as that
+    /// level's mesh: how much higher or lower than the vertex, and its colour there. A skirt's
+    /// vertex moves with the edge vertex it hangs from.
+    /// </summary>
+    private static Vector4[] MorphTargets(HeightGrid grid, Mesh mesh, int x0, int z0, int nx, int nz, int step, Color[]? colours)
+    {
+        var xs = Samples(nx, step);
+        var zs = Samples(nz, step);
+        var cs = grid.CellSize;
+        var morph = new Vector4[mesh.VertexCount];
+        var stride = grid.Width + 1;
+        Vector3 Colour(int x, int z)
+        {
+            if (colours is null)
+                return Vector3.One;
+            var c = colours[z * stride + x];
+            return new Vector3(c.R, c.G, c.B);
+        }
+        for (var v = 0; v < morph.Length; v++)
+        {
+            var at = mesh.Positions[v];
+            var x = (int)MathF.Round((at.X - grid.Origin.X) / cs) - x0;
+            var z = (int)MathF.Round((at.Z - grid.Origin.Y) / cs) - z0;
+            var i = SpanOf(xs, x);
+            var j = SpanOf(zs, z);
+            int ax = x0 + xs[i], bx = x0 + xs[i + 1], az = z0 + zs[j], bz = z0 + zs[j + 1];
+            var u = (x + x0 - ax) / (float)(bx - ax);
+            var w = (z + z0 - az) / (float)(bz - az);
+            // The same split as the mesh: the diagonal runs from (x + 1, z) to (x, z + 1).
+            float height;
+            Vector3 colour;
+            if (u + w <= 1f)
+            {
+                height = grid[ax, az] + u * (grid[bx, az] - grid[ax, az]) + w * (grid[ax, bz] - grid[ax, az]);
+                colour = Colour(ax, az) + u * (Colour(bx, az) - Colour(ax, az)) + w * (Colour(ax, bz) - Colour(ax, az));
+            }
+            else
+            {
+                height = grid[bx, bz] + (1f - u) * (grid[ax, bz] - grid[bx, bz]) + (1f - w) * (grid[bx, az] - grid[bx, bz]);
+                colour = Colour(bx, bz) + (1f - u) * (Colour(ax, bz) - Colour(bx, bz)) + (1f - w) * (Colour(bx, az) - Colour(bx, bz));
+            }
+            // A skirt's vertex hangs below its edge vertex by the skirt's depth, and moves with it.
+            var top = grid[x + x0, z + z0];
+            morph[v] = new Vector4(height - top, colour.X, colour.Y, colour.Z);
+        }
+        return morph;
+    }
+
+    /// <summary>The index of the span between two of <paramref name="samples"/> that holds <paramref name="at"/> (the last span for the last sample).</summary>
+    private static int SpanOf(int[] samples, int at)
+    {
+        var found = Array.BinarySearch(samples, at);
+        var span = found >= 0 ? found : ~found - 1;
+        return Math.Clamp(span, 0, samples.Length - 2);
     }
 
     /// <summary>A section of the grid from every <paramref name="step"/>-th sample, with skirts of <paramref name="skirt"/> depth on its inner edges.</summary>

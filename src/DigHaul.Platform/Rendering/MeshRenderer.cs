@@ -30,6 +30,15 @@ public sealed class MeshRenderer : Behaviour
 
     public SubMesh[]? SubMeshes { get; set; }
 
+    private float morph;
+
+    /// <summary>How far the mesh is drawn towards its <see cref="Assets.Mesh.Morph"/> targets, 0 (as built) to 1.</summary>
+    public float Morph
+    {
+        get => morph;
+        set => morph = Math.Clamp(value, 0f, 1f);
+    }
+
     /// <summary>
     /// A large surface that most things stand on (the ground): drawn after the other solid
     /// renderers, so that where they cover it the depth test skips its pixels. A see-through one

@@ -6,8 +6,9 @@ namespace DigHaul.Platform.Rendering;
 /// <summary>
 /// Draws each ground patch at the coarsest level whose height error, seen from the main camera,
 /// stays under <see cref="PixelTolerance"/> pixels: the ground near the camera is drawn in full,
-/// far hills with a fraction of the triangles, and a change of level moves the surface by less
-/// than a pixel, so it does not show. The patches' own skirts hide the seams between levels.
+/// far hills with a fraction of the triangles. Before a patch swaps to a coarser level it fades
+/// into that level's shape and colours (its mesh's morph targets), so the swap itself moves
+/// nothing and the ground never pops. The patches' own skirts hide the seams between levels.
 /// Far patches are a few triangles each but a draw each: blocks of them joined at their coarsest
 /// level (<see cref="JoinCoarse"/>) draw as one while all of a block is that coarse and two or more of it in view.
 /// </summary>
@@ -19,8 +20,17 @@ public sealed class TerrainDetail : Behaviour
     private bool[] joined = [];
     private readonly Vector4[] planes = new Vector4[6];
 
-    /// <summary>Height error allowed on screen, in pixels.</summary>
-    public float PixelTolerance { get; set; } = 1f;
+    /// <summary>
+    /// Height error allowed on screen, in pixels. The normals are the full grid's at every level,
+    /// so the light keeps the ground's detail and a few pixels show only along far hilltops.
+    /// </summary>
+    public float PixelTolerance { get; set; } = 3f;
+
+    /// <summary>
+    /// Ground this near the camera is drawn in full, whatever its error: the machines stand and
+    /// dig on it, and its surface is the one they touch.
+    /// </summary>
+    public float FullDetailDistance { get; set; } = 24f;
 
     public int PatchCount => patches.Count;
 
@@ -81,6 +91,33 @@ public sealed class TerrainDetail : Behaviour
         }
     }
 
+    /// <summary>
+    /// How far a patch drawn at <paramref name="level"/> from <paramref name="distance"/> away
+    /// has faded into the next level: not at all up to <see cref="MorphFrom"/> of the distance
+    /// where the next level will do, or where this one started to, and wholly at that distance,
+    /// so the swap to it leaves the surface where it was. Over the fade the surface strays from
+    /// the full grid by at most twice the tolerance on screen.
+    /// </summary>
+    private float MorphAt(TerrainPatch patch, int level, float distance, float scale)
+    {
+        if (level + 1 >= patch.Levels.Count || patch.Levels[level].Morph is null)
+            return 0f;
+        var swap = SwapDistance(patch, level + 1, scale);
+        var from = Math.Max(SwapDistance(patch, level, scale), MorphFrom * swap);
+        return swap > from ? (distance - from) / (swap - from) : 0f;
+    }
+
+    /// <summary>
+    /// From how far away <paramref name="level"/> of <paramref name="patch"/> will do: where its
+    /// error comes under the tolerance, and never nearer than <see cref="FullDetailDistance"/>
+    /// for any level but the finest.
+    /// </summary>
+    private float SwapDistance(TerrainPatch patch, int level, float scale) =>
+        level == 0 ? 0f : Math.Max(patch.Errors[level] * scale / PixelTolerance, FullDetailDistance);
+
+    /// <summary>Where the fade into the next level starts, as a share of the distance of the swap.</summary>
+    public const float MorphFrom = 0.5f;
+
     protected internal override void LateUpdate() => Choose(Camera.Main);
 
     /// <summary>Picks every patch's level for <paramref name="camera"/> (none: all stay as they are).</summary>
@@ -105,7 +142,7 @@ public sealed class TerrainDetail : Behaviour
             var level = 0;
             for (var l = patch.Levels.Count - 1; l > 0; l--)
             {
-                if (patch.Errors[l] * scale / distance <= PixelTolerance)
+                if (distance >= SwapDistance(patch, l, scale))
                 {
                     level = l;
                     break;
@@ -114,6 +151,7 @@ public sealed class TerrainDetail : Behaviour
             var mesh = patch.Levels[level];
             if (!ReferenceEquals(renderer.Mesh, mesh))
                 renderer.Mesh = mesh;
+            renderer.Morph = MorphAt(patch, level, distance, scale);
             chosen[i] = level;
         }
         // A block is worth it where it saves a draw: with one of its patches in view it would only draw the others' triangles too.

@@ -39,6 +39,37 @@ public sealed class TerrainPatchTests
         return null;
     }
 
+    /// <summary>The mesh as drawn <paramref name="morph"/> of the way to its morph targets: positions and colours.</summary>
+    private static Mesh Morphed(Mesh m, float morph)
+    {
+        var targets = m.Morph!;
+        var positions = m.Positions.Select((p, i) => p + new Vector3(0f, targets[i].X * morph, 0f)).ToArray();
+        var colours = m.Colors!.Select((c, i) => new Color(
+            c.R + (targets[i].Y - c.R) * morph, c.G + (targets[i].Z - c.G) * morph, c.B + (targets[i].W - c.B) * morph)).ToArray();
+        return new Mesh(m.Name, positions, m.Normals, m.Uvs, m.Indices, colours);
+    }
+
+    /// <summary>The colour of a mesh's upward surface over (x, z), blended across its triangle as the window blends it.</summary>
+    private static Vector3? ColourAt(Mesh m, float x, float z)
+    {
+        for (var t = 0; t < m.TriangleCount; t++)
+        {
+            if (FaceNormal(m, t).Y <= 0f)
+                continue;
+            var (ia, ib, ic) = (m.Indices[t * 3], m.Indices[t * 3 + 1], m.Indices[t * 3 + 2]);
+            var (a, b, c) = (m.Positions[ia], m.Positions[ib], m.Positions[ic]);
+            var det = (b.Z - c.Z) * (a.X - c.X) + (c.X - b.X) * (a.Z - c.Z);
+            var u = ((b.Z - c.Z) * (x - c.X) + (c.X - b.X) * (z - c.Z)) / det;
+            var v = ((c.Z - a.Z) * (x - c.X) + (a.X - c.X) * (z - c.Z)) / det;
+            if (u >= -1e-4f && v >= -1e-4f && u + v <= 1f + 1e-4f)
+            {
+                Vector3 Rgb(int i) => new(m.Colors![i].R, m.Colors[i].G, m.Colors[i].B);
+                return u * Rgb(ia) + v * Rgb(ib) + (1f - u - v) * Rgb(ic);
+            }
+        }
+        return null;
+    }
+
     private static float SkirtDepth(Mesh m) =>
         Enumerable.Range(0, m.TriangleCount).Where(t => MathF.Abs(FaceNormal(m, t).Y) < 1e-3f)
             .Select(t => m.Positions[m.Indices[t * 3]].Y - Enumerable.Range(0, 3).Min(k => m.Positions[m.Indices[t * 3 + k]].Y))
@@ -114,6 +145,39 @@ public sealed class TerrainPatchTests
     }
 
     [Fact]
+    public void A_level_faded_all_the_way_is_the_next_level_in_shape_and_colour_skirts_and_narrow_patches_included()
+    {
+        // 36 cells: the last patch is 4 wide, narrower than the coarsest level's step.
+        var g = Rough(36, 20);
+        var colours = MeshBuilder.GroundColours(g, new Color(0.3f, 0.55f, 0.2f));
+        foreach (var patch in MeshBuilder.TerrainPatches(g, patchCells: 16, levels: 4, colours: colours))
+        {
+            Assert.Null(patch.Levels[^1].Morph);
+            for (var l = 0; l + 1 < patch.Levels.Count; l++)
+            {
+                var (mesh, next) = (patch.Levels[l], patch.Levels[l + 1]);
+                var faded = Morphed(mesh, 1f);
+                for (var v = 0; v < mesh.VertexCount; v++)
+                {
+                    var p = mesh.Positions[v];
+                    var on = Array.FindIndex(mesh.Positions, q => q.X == p.X && q.Z == p.Z);
+                    if (on != v)
+                    {
+                        // A skirt's vertex keeps to the edge vertex it hangs from.
+                        Assert.Equal(mesh.Positions[on].Y - p.Y, faded.Positions[on].Y - faded.Positions[v].Y, 3);
+                        Assert.Equal(faded.Colors![on], faded.Colors[v]);
+                        continue;
+                    }
+                    Assert.Equal(SurfaceAt(next, p.X, p.Z)!.Value, faded.Positions[v].Y, 3);
+                    var want = ColourAt(next, p.X, p.Z)!.Value;
+                    var got = faded.Colors![v];
+                    Assert.True(Vector3.Distance(want, new Vector3(got.R, got.G, got.B)) < 1e-4f, $"{mesh.Name} at {p}: colour {got} against {want}");
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void The_coarse_map_ground_has_no_skirts_and_spans_the_grid()
     {
         var g = Rough(40, 24);
@@ -136,7 +200,9 @@ public sealed class TerrainPatchTests
             var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
             cam.Transform.Position = new Vector3(g.Origin.X + 8f, 10f, 0f);
             cam.Transform.Rotation = EulerMath.FromEuler(0f, 90f, 0f);
+            // Within a pixel: the strip is long enough that its far end is coarsest from the start only at a wider tolerance.
             detail = new GameObject("Terrain").AddComponent<TerrainDetail>();
+            detail.PixelTolerance = 1f;
             foreach (var p in patches)
                 detail.Add(p, new GameObject("Chunk", detail.Transform).AddComponent<MeshRenderer>());
             detail.JoinCoarse(2, () => new GameObject("Block", detail.Transform).AddComponent<MeshRenderer>());
@@ -192,6 +258,76 @@ public sealed class TerrainPatchTests
             var nearest = Vector3.Clamp(cam.Transform.Position, patches[i].BoundsMin, patches[i].BoundsMax);
             Assert.True(patches[i].Errors[levels[i]] * scale / Math.Max(Vector3.Distance(cam.Transform.Position, nearest), 0.01f) <= detail.PixelTolerance + 1e-4f);
         }
+    }
+
+    [Fact]
+    public void Backing_away_the_ground_fades_into_coarser_levels_without_a_jump_within_twice_the_tolerance_and_stays_full_near()
+    {
+        using var host = new HeadlessHost();
+        TerrainDetail detail = null!;
+        var g = Rough(160, 16);
+        var patches = MeshBuilder.TerrainPatches(g, patchCells: 16, levels: 4, colours: MeshBuilder.GroundColours(g, new Color(0.3f, 0.55f, 0.2f)));
+        var chunks = new List<MeshRenderer>();
+        host.Load(_ =>
+        {
+            var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+            cam.FarClip = 20000f;
+            cam.Transform.Position = new Vector3(g.Origin.X - 5f, 15f, 0f);
+            cam.Transform.Rotation = EulerMath.FromEuler(0f, 90f, 0f);
+            detail = new GameObject("Terrain").AddComponent<TerrainDetail>();
+            foreach (var p in patches)
+            {
+                chunks.Add(new GameObject("Chunk", detail.Transform).AddComponent<MeshRenderer>());
+                detail.Add(p, chunks[^1]);
+            }
+        });
+        host.RunFrames(1);
+        var camera = Camera.Main!;
+        var scale = camera.PixelSize.Y / (2f * MathF.Tan(camera.FieldOfView * 0.5f * EulerMath.Deg2Rad));
+        // Off the grid's samples, where a coarser level's triangles cut across the finer ones'.
+        var probes = patches.Select(p => Enumerable.Range(0, 5).Select(k => new Vector2(p.BoundsMin.X + 3.1f + 15.3f * k, 1.7f * k - 4f)).ToArray()).ToArray();
+        float[] Shown() => chunks.SelectMany((c, i) =>
+        {
+            var shown = c.Mesh!.Morph is null ? c.Mesh : Morphed(c.Mesh, c.Morph);
+            return probes[i].Select(q => SurfaceAt(shown, q.X, q.Y)!.Value);
+        }).ToArray();
+        var before = Shown();
+        var levels = Enumerable.Range(0, patches.Count).Select(detail.LevelOf).ToArray();
+        var swaps = 0;
+        var faded = 0;
+        var near = 0;
+        for (var step = 0; step < 600; step++)
+        {
+            camera.Transform.Position -= new Vector3(5f, 0f, 0f);
+            host.RunFrames(1);
+            var now = Shown();
+            for (var i = 0; i < patches.Count; i++)
+            {
+                var level = detail.LevelOf(i);
+                swaps += level != levels[i] ? 1 : 0;
+                levels[i] = level;
+                faded += chunks[i].Morph is > 0f and < 1f ? 1 : 0;
+                var eye = camera.Transform.Position;
+                var distance = Vector3.Distance(eye, Vector3.Clamp(eye, patches[i].BoundsMin, patches[i].BoundsMax));
+                // What the machines stand on is the ground they touch.
+                if (distance < detail.FullDetailDistance * TerrainDetail.MorphFrom)
+                    Assert.True(level == 0 && chunks[i].Morph == 0f, $"patch {i} at {distance} drawn at level {level}, faded {chunks[i].Morph}");
+                near += distance < detail.FullDetailDistance * TerrainDetail.MorphFrom ? 1 : 0;
+                for (var k = 0; k < probes[i].Length; k++)
+                {
+                    var at = i * probes[i].Length + k;
+                    // A swap with no fade before it would move the ground by about the next level's error at once.
+                    Assert.True(MathF.Abs(now[at] - before[at]) <= 0.05f * patches[i].Errors[^1], $"patch {i} at level {level}, step {step}: the ground moved {now[at] - before[at]} at once");
+                    var pixels = MathF.Abs(now[at] - SurfaceAt(patches[i].Levels[0], probes[i][k].X, probes[i][k].Y)!.Value) * scale / distance;
+                    Assert.True(pixels <= 2f * detail.PixelTolerance + 1e-3f, $"patch {i} at level {level}, step {step}: {pixels} pixels off");
+                }
+            }
+            before = now;
+        }
+        Assert.True(swaps >= patches.Count, $"only {swaps} swaps on the way out");
+        Assert.True(faded > 0, "no patch was ever drawn part way to its next level");
+        Assert.True(near > 0, "no patch was ever near");
+        Assert.All(levels, l => Assert.Equal(3, l));
     }
 
     [Fact]
