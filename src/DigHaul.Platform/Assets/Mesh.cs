@@ -45,13 +45,7 @@ public sealed class Mesh
     public Vector2[]? Surfaces
     {
         get => surfaces;
-        set
-        {
-            if (value is not null && value.Length != Positions.Length)
-                throw new ArgumentException($"Mesh \"{Name}\": {value.Length} surface values for {Positions.Length} vertices.", nameof(value));
-            surfaces = value;
-            Version++;
-        }
+        set => surfaces = OnePerVertex(value, "surface values");
     }
 
     private Vector2[]? surfaces;
@@ -66,16 +60,19 @@ public sealed class Mesh
     public Vector4[]? Morph
     {
         get => morph;
-        set
-        {
-            if (value is not null && value.Length != Positions.Length)
-                throw new ArgumentException($"Mesh \"{Name}\": {value.Length} morph targets for {Positions.Length} vertices.", nameof(value));
-            morph = value;
-            Version++;
-        }
+        set => morph = OnePerVertex(value, "morph targets");
     }
 
     private Vector4[]? morph;
+
+    /// <summary>A new set of values, one a vertex, for the backend to upload.</summary>
+    private T[]? OnePerVertex<T>(T[]? values, string what)
+    {
+        if (values is not null && values.Length != Positions.Length)
+            throw new ArgumentException($"Mesh \"{Name}\": {values.Length} {what} for {Positions.Length} vertices.", nameof(values));
+        Version++;
+        return values;
+    }
 
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
