@@ -41,7 +41,8 @@ public sealed partial class MeshBuilder
     /// one a sample (see <see cref="GroundColours"/>), become the vertices' colours, skirts included.
     /// Every level but the coarsest carries the next one's shape and colours as its
     /// <see cref="Mesh.Morph"/>, so a view can fade a patch into its next level before it swaps
-    /// to it, and the swap does not show.
+    /// to it, and the swap does not show; the coarsest carries targets that leave it as it is, so
+    /// that the whole ground draws alike.
     /// </summary>
     public static IReadOnlyList<TerrainPatch> TerrainPatches(HeightGrid grid, int patchCells = 16, int levels = 4, float tilesPerCell = 1f, string name = "Terrain", Color[]? colours = null)
     {
@@ -73,8 +74,7 @@ public sealed partial class MeshBuilder
             for (var l = 0; l < levels; l++)
             {
                 meshes[l] = TerrainSection(grid, cx, cz, nx, nz, 1 << l, tilesPerCell, skirt, $"{name}_{cx / patchCells}_{cz / patchCells}_L{l}", colours);
-                if (l + 1 < levels)
-                    meshes[l].Morph = MorphTargets(grid, meshes[l], cx, cz, nx, nz, 2 << l, colours);
+                meshes[l].Morph = l + 1 < levels ? MorphTargets(grid, meshes[l], cx, cz, nx, nz, 2 << l, colours) : MorphInPlace(meshes[l]);
             }
             var min = meshes[0].BoundsMin;
             var max = meshes[0].BoundsMax;
@@ -190,6 +190,10 @@ public sealed partial class MeshBuilder
         }
         return morph;
     }
+
+    /// <summary>Morph targets that leave every vertex of <paramref name="mesh"/> where it is, in its own colour.</summary>
+    public static Vector4[] MorphInPlace(Mesh mesh) =>
+        [.. Enumerable.Range(0, mesh.VertexCount).Select(v => mesh.Colors is { } c ? new Vector4(0f, c[v].R, c[v].G, c[v].B) : new Vector4(0f, 1f, 1f, 1f))];
 
     /// <summary>The index of the span between two of <paramref name="samples"/> that holds <paramref name="at"/> (the last span for the last sample).</summary>
     private static int SpanOf(int[] samples, int at)

@@ -83,6 +83,8 @@ public sealed class TerrainDetail : Behaviour
             var joined = MeshBuilder.Merge(members.Select(i => new MeshPart(patches[i].Patch.Levels[^1])), "terrain_block");
             if (joined.Count != 1)
                 continue;
+            // Drawn like the patches it stands in for, without a change of program between them.
+            joined[0].Morph = MeshBuilder.MorphInPlace(joined[0]);
             var renderer = make();
             renderer.Mesh = joined[0];
             renderer.Background = true;

@@ -145,14 +145,15 @@ public sealed class TerrainPatchTests
     }
 
     [Fact]
-    public void A_level_faded_all_the_way_is_the_next_level_in_shape_and_colour_skirts_and_narrow_patches_included()
+    public void A_level_faded_all_the_way_is_the_next_level_in_shape_and_colour_skirts_and_narrow_patches_included_and_the_coarsest_stays()
     {
         // 36 cells: the last patch is 4 wide, narrower than the coarsest level's step.
         var g = Rough(36, 20);
         var colours = MeshBuilder.GroundColours(g, new Color(0.3f, 0.55f, 0.2f));
         foreach (var patch in MeshBuilder.TerrainPatches(g, patchCells: 16, levels: 4, colours: colours))
         {
-            Assert.Null(patch.Levels[^1].Morph);
+            var coarsest = patch.Levels[^1];
+            Assert.All(Enumerable.Range(0, coarsest.VertexCount), v => Assert.Equal(new Vector4(0f, coarsest.Colors![v].R, coarsest.Colors[v].G, coarsest.Colors[v].B), coarsest.Morph![v]));
             for (var l = 0; l + 1 < patch.Levels.Count; l++)
             {
                 var (mesh, next) = (patch.Levels[l], patch.Levels[l + 1]);
@@ -224,6 +225,8 @@ public sealed class TerrainPatchTests
                 Assert.Equal(joined, world.Renderers.Contains(blocks[b]));
                 Assert.All(members, m => Assert.Equal(!joined, world.Renderers.Contains(m)));
                 Assert.Equal(members.Sum(m => patches[chunks.IndexOf(m)].Levels[^1].TriangleCount), blocks[b].Mesh!.TriangleCount);
+                // Blocks and patches draw alike, with no change of program between them.
+                Assert.All(members.Append(blocks[b]), r => Assert.Equal(r.Mesh!.VertexCount, r.Mesh.Morph?.Length));
             }
         }
         Check();
