@@ -215,8 +215,6 @@ internal sealed unsafe class GpuCache : IDisposable
     /// corners swap on the way. Meshes without vertex colours get white ones, so the shader never
     /// reads an unset attribute.
     /// </summary>
-    private static int Byte(float channel) => (int)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
-
     private static Raylib_cs.Mesh UploadMesh(Assets.Mesh source)
     {
         var n = source.VertexCount;
@@ -242,8 +240,9 @@ internal sealed unsafe class GpuCache : IDisposable
             for (var i = 0; i < n; i++)
             {
                 var m = morph[i];
+                var (r, g, b, _) = new Color(m.Y, m.Z, m.W).ToBytes();
                 surfaces[i * 2] = m.X;
-                surfaces[i * 2 + 1] = Byte(m.Y) * 65536 + Byte(m.Z) * 256 + Byte(m.W);
+                surfaces[i * 2 + 1] = r * 65536 + g * 256 + b;
             }
         }
         else if (source.Surfaces is { } ss)

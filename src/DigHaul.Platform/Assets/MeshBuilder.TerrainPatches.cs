@@ -122,17 +122,14 @@ public sealed partial class MeshBuilder
             for (var i = 0; i + 1 < xs.Length; i++)
             {
                 int ax = x0 + xs[i], bx = x0 + xs[i + 1], az = z0 + zs[j], bz = z0 + zs[j + 1];
-                float h00 = grid[ax, az], h10 = grid[bx, az], h01 = grid[ax, bz], h11 = grid[bx, bz];
+                Vector4 h00 = new(grid[ax, az]), h10 = new(grid[bx, az]), h01 = new(grid[ax, bz]), h11 = new(grid[bx, bz]);
                 for (var z = az; z <= bz; z++)
                 {
                     for (var x = ax; x <= bx; x++)
                     {
                         var u = (x - ax) / (float)(bx - ax);
                         var v = (z - az) / (float)(bz - az);
-                        // The same split as the mesh: the diagonal runs from (x + 1, z) to (x, z + 1).
-                        var h = u + v <= 1f
-                            ? h00 + u * (h10 - h00) + v * (h01 - h00)
-                            : h11 + (1f - u) * (h01 - h11) + (1f - v) * (h10 - h11);
+                        var h = AcrossCell(h00, h10, h01, h11, u, v).X;
                         worst = Math.Max(worst, MathF.Abs(grid[x, z] - h));
                     }
                 }
@@ -154,12 +151,13 @@ public sealed partial class MeshBuilder
         var cs = grid.CellSize;
         var morph = new Vector4[mesh.VertexCount];
         var stride = grid.Width + 1;
-        Vector3 Colour(int x, int z)
+        // A sample's height and colour, (h, r, g, b).
+        Vector4 Corner(int x, int z)
         {
             if (colours is null)
-                return Vector3.One;
+                return new Vector4(grid[x, z], 1f, 1f, 1f);
             var c = colours[z * stride + x];
-            return new Vector3(c.R, c.G, c.B);
+            return new Vector4(grid[x, z], c.R, c.G, c.B);
         }
         for (var v = 0; v < morph.Length; v++)
         {
@@ -171,28 +169,25 @@ public sealed partial class MeshBuilder
             int ax = x0 + xs[i], bx = x0 + xs[i + 1], az = z0 + zs[j], bz = z0 + zs[j + 1];
             var u = (x + x0 - ax) / (float)(bx - ax);
             var w = (z + z0 - az) / (float)(bz - az);
-            // The same split as the mesh: the diagonal runs from (x + 1, z) to (x, z + 1).
-            float height;
-            Vector3 colour;
-            if (u + w <= 1f)
-            {
-                height = grid[ax, az] + u * (grid[bx, az] - grid[ax, az]) + w * (grid[ax, bz] - grid[ax, az]);
-                colour = Colour(ax, az) + u * (Colour(bx, az) - Colour(ax, az)) + w * (Colour(ax, bz) - Colour(ax, az));
-            }
-            else
-            {
-                height = grid[bx, bz] + (1f - u) * (grid[ax, bz] - grid[bx, bz]) + (1f - w) * (grid[bx, az] - grid[bx, bz]);
-                colour = Colour(bx, bz) + (1f - u) * (Colour(ax, bz) - Colour(bx, bz)) + (1f - w) * (Colour(bx, az) - Colour(bx, bz));
-            }
+            var target = AcrossCell(Corner(ax, az), Corner(bx, az), Corner(ax, bz), Corner(bx, bz), u, w);
             // A skirt's vertex hangs below its edge vertex by the skirt's depth, and moves with it.
-            var top = grid[x + x0, z + z0];
-            morph[v] = new Vector4(height - top, colour.X, colour.Y, colour.Z);
+            target.X -= grid[x + x0, z + z0];
+            morph[v] = target;
         }
         return morph;
     }
 
+    /// <summary>
+    /// Values at the corners of a cell, (0, 0), (1, 0), (0, 1) and (1, 1), blended at (u, v)
+    /// across the cell's two triangles as the meshes split it: the diagonal runs from (1, 0) to (0, 1).
+    /// </summary>
+    private static Vector4 AcrossCell(Vector4 c00, Vector4 c10, Vector4 c01, Vector4 c11, float u, float v) =>
+        u + v <= 1f
+            ? c00 + u * (c10 - c00) + v * (c01 - c00)
+            : c11 + (1f - u) * (c01 - c11) + (1f - v) * (c10 - c11);
+
     /// <summary>Morph targets that leave every vertex of <paramref name="mesh"/> where it is, in its own colour.</summary>
-    public static Vector4[] MorphInPlace(Mesh mesh) =>
+    internal static Vector4[] MorphInPlace(Mesh mesh) =>
         [.. Enumerable.Range(0, mesh.VertexCount).Select(v => mesh.Colors is { } c ? new Vector4(0f, c[v].R, c[v].G, c[v].B) : new Vector4(0f, 1f, 1f, 1f))];
 
     /// <summary>The index of the span between two of <paramref name="samples"/> that holds <paramref name="at"/> (the last span for the last sample).</summary>

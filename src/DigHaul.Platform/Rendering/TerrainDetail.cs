@@ -102,7 +102,7 @@ public sealed class TerrainDetail : Behaviour
     /// </summary>
     private float MorphAt(TerrainPatch patch, int level, float distance, float scale)
     {
-        if (level + 1 >= patch.Levels.Count || patch.Levels[level].Morph is null)
+        if (level + 1 >= patch.Levels.Count)
             return 0f;
         var swap = SwapDistance(patch, level + 1, scale);
         var from = Math.Max(SwapDistance(patch, level, scale), MorphFrom * swap);

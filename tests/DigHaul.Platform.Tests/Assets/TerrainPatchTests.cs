@@ -20,24 +20,27 @@ public sealed class TerrainPatchTests
         return Vector3.Cross(m.Positions[m.Indices[t * 3 + 1]] - a, m.Positions[m.Indices[t * 3 + 2]] - a);
     }
 
-    /// <summary>The height of a mesh's upward surface over (x, z), or null where it has none.</summary>
-    private static float? SurfaceAt(Mesh m, float x, float z)
+    /// <summary>The upward triangle of a mesh over (x, z) and the weights of its corners there, or null where it has none.</summary>
+    private static (int A, int B, int C, float U, float V)? Locate(Mesh m, float x, float z)
     {
         for (var t = 0; t < m.TriangleCount; t++)
         {
             if (FaceNormal(m, t).Y <= 0f)
                 continue;
-            var a = m.Positions[m.Indices[t * 3]];
-            var b = m.Positions[m.Indices[t * 3 + 1]];
-            var c = m.Positions[m.Indices[t * 3 + 2]];
+            var (ia, ib, ic) = (m.Indices[t * 3], m.Indices[t * 3 + 1], m.Indices[t * 3 + 2]);
+            var (a, b, c) = (m.Positions[ia], m.Positions[ib], m.Positions[ic]);
             var det = (b.Z - c.Z) * (a.X - c.X) + (c.X - b.X) * (a.Z - c.Z);
             var u = ((b.Z - c.Z) * (x - c.X) + (c.X - b.X) * (z - c.Z)) / det;
             var v = ((c.Z - a.Z) * (x - c.X) + (a.X - c.X) * (z - c.Z)) / det;
             if (u >= -1e-4f && v >= -1e-4f && u + v <= 1f + 1e-4f)
-                return u * a.Y + v * b.Y + (1f - u - v) * c.Y;
+                return (ia, ib, ic, u, v);
         }
         return null;
     }
+
+    /// <summary>The height of a mesh's upward surface over (x, z), or null where it has none.</summary>
+    private static float? SurfaceAt(Mesh m, float x, float z) =>
+        Locate(m, x, z) is (var a, var b, var c, var u, var v) ? u * m.Positions[a].Y + v * m.Positions[b].Y + (1f - u - v) * m.Positions[c].Y : null;
 
     /// <summary>The mesh as drawn <paramref name="morph"/> of the way to its morph targets: positions and colours.</summary>
     private static Mesh Morphed(Mesh m, float morph)
@@ -52,22 +55,10 @@ public sealed class TerrainPatchTests
     /// <summary>The colour of a mesh's upward surface over (x, z), blended across its triangle as the window blends it.</summary>
     private static Vector3? ColourAt(Mesh m, float x, float z)
     {
-        for (var t = 0; t < m.TriangleCount; t++)
-        {
-            if (FaceNormal(m, t).Y <= 0f)
-                continue;
-            var (ia, ib, ic) = (m.Indices[t * 3], m.Indices[t * 3 + 1], m.Indices[t * 3 + 2]);
-            var (a, b, c) = (m.Positions[ia], m.Positions[ib], m.Positions[ic]);
-            var det = (b.Z - c.Z) * (a.X - c.X) + (c.X - b.X) * (a.Z - c.Z);
-            var u = ((b.Z - c.Z) * (x - c.X) + (c.X - b.X) * (z - c.Z)) / det;
-            var v = ((c.Z - a.Z) * (x - c.X) + (a.X - c.X) * (z - c.Z)) / det;
-            if (u >= -1e-4f && v >= -1e-4f && u + v <= 1f + 1e-4f)
-            {
-                Vector3 Rgb(int i) => new(m.Colors![i].R, m.Colors[i].G, m.Colors[i].B);
-                return u * Rgb(ia) + v * Rgb(ib) + (1f - u - v) * Rgb(ic);
-            }
-        }
-        return null;
+        if (Locate(m, x, z) is not (var a, var b, var c, var u, var v))
+            return null;
+        Vector3 Rgb(int i) => new(m.Colors![i].R, m.Colors[i].G, m.Colors[i].B);
+        return u * Rgb(a) + v * Rgb(b) + (1f - u - v) * Rgb(c);
     }
 
     private static float SkirtDepth(Mesh m) =>
