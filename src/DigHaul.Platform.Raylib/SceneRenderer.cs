@@ -24,11 +24,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // 40, and worse in batches of 30.
     private const int FlushEvery = 40;
 
+    /// <summary>How far out along the normal a shadow lookup starts at the most, in texels of the map.</summary>
+    private const float ShadowLookupOffset = 4.5f;
+
     private static readonly Material Fallback = new("Default", new Color(0.8f, 0.8f, 0.8f));
 
     private readonly GpuCache cache;
     private readonly List<Camera> cameras = new();
     private readonly List<DrawItem> items = new();
+    private readonly List<DrawItem> unshadowed = new();
     private readonly Dictionary<Camera, Picture> pictures = new(ReferenceEqualityComparer.Instance);
     private (Color Horizon, int Rows)? pendingSky;
     private LitProgram? lit;
@@ -170,7 +174,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableShader(program.Shader.Id);
         SetCameraUniforms(program, world, frame.ViewProjection, fog: false, cam, shadowed: false);
         Rlgl.ActiveTextureSlot(0);
-        var state = new DrawState(program, world, frame.ViewProjection, fog: false, cam, shadowed: false);
+        var state = new DrawState(program, sunlit, world, frame.ViewProjection, fog: false, cam, shadowed: false);
         foreach (var item in items)
             DrawItem(item, ref state);
         FinishLitDraws();
@@ -259,8 +263,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var frame = shadows.Frame;
             Rlgl.SetUniformMatrix(p.LightVp, frame.LightViewProjection.ToRaylib());
-            // Normal offset of a texel and a half; a depth bias of 4 cm.
-            var shadowParams = new Vector4(1f, frame.TexelSize * 1.5f, 0.04f / frame.Depth * 2f, 0f);
+            // Normal offset of a texel and a half (up to three times it where the sun grazes); a depth bias of 4 cm.
+            var shadowParams = new Vector4(1f, frame.TexelSize * ShadowLookupOffset / 3f, 0.04f / frame.Depth * 2f, 0f);
             Rlgl.SetUniform(p.ShadowParams, &shadowParams, (int)ShaderUniformDataType.Vec4, 1);
             var texels = Math.Max(1f, MathF.Round(2f * frame.Radius / frame.TexelSize));
             var taps = new Vector2(0.75f / texels, texels);
@@ -311,7 +315,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Distance fog is for looking across the land; a map seen from straight above would only fade.
         var fog = !cam.Orthographic;
         var shadowed = cam.TargetTexture is null && !cam.Orthographic && shadows.DepthTexture != 0 && program.Taps > 0;
-        var state = new DrawState(program, world, viewProjection, fog, cam, shadowed);
+        if (shadowed)
+            ShadowedFirst();
+        var state = new DrawState(program, sunlit, world, viewProjection, fog, cam, shadowed);
         Rlgl.EnableShader(program.Shader.Id);
         SetCameraUniforms(program, world, viewProjection, fog, cam, shadowed);
         Rlgl.ActiveTextureSlot(0);
@@ -368,13 +374,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>What one camera's lit draws have set so far, and its values for a build that comes into use part way.</summary>
-    private struct DrawState(LitProgram lit, RenderWorld world, Matrix4x4 viewProjection, bool fog, Camera cam, bool shadowed)
+    private struct DrawState(LitProgram lit, LitProgram plain, RenderWorld world, Matrix4x4 viewProjection, bool fog, Camera cam, bool shadowed)
     {
         public int Culling = CullBack;
         public bool DepthWrites = true;
         public LitProgram Program = lit;
-        public bool GroundReady;
+        /// <summary>The builds whose camera values are set (the shadowed ground, the plain build, the plain ground).</summary>
+        public int Ready;
         public readonly LitProgram Lit = lit;
+        public readonly LitProgram Plain = plain;
         public readonly RenderWorld World = world;
         public readonly Matrix4x4 ViewProjection = viewProjection;
         public readonly bool Fog = fog;
@@ -382,17 +390,62 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly bool Shadowed = shadowed;
     }
 
-    /// <summary>Morphing ground draws with the lit program's ground build, everything else with the lit program.</summary>
-    private void UseProgramFor(Assets.Mesh mesh, ref DrawState state)
+    /// <summary>True when some point of the item can fall in a shadow of the map being read.</summary>
+    private bool ReadsShadow(in DrawItem item) =>
+        ShadowView.Receives(shadows.Frame, item.Renderer.Mesh!, item.World, shadows.Frame.TexelSize * ShadowLookupOffset);
+
+    /// <summary>
+    /// Within the solid things and within the ground, puts what a shadow can reach first and the
+    /// rest after it, each in its order, so the draws change program a few times a frame rather
+    /// than at every turn (on level 22, 24 times). The see-through things keep their order.
+    /// </summary>
+    private void ShadowedFirst()
     {
-        var want = mesh.Morph is null ? state.Lit : state.Lit.Ground;
+        var end = items.Count;
+        while (end > 0 && RenderWorld.IsTransparent(items[end - 1].Renderer))
+            end--;
+        var start = 0;
+        while (start < end)
+        {
+            var background = items[start].Renderer.Background;
+            var stop = start;
+            while (stop < end && items[stop].Renderer.Background == background)
+                stop++;
+            unshadowed.Clear();
+            var at = start;
+            for (var i = start; i < stop; i++)
+            {
+                if (ReadsShadow(items[i]))
+                    items[at++] = items[i];
+                else
+                    unshadowed.Add(items[i]);
+            }
+            foreach (var item in unshadowed)
+                items[at++] = item;
+            start = stop;
+        }
+    }
+
+    /// <summary>
+    /// Morphing ground draws with the ground build, everything else with the lit program; what no
+    /// shadow can reach (far hills and buildings, beyond the map) with the builds that look
+    /// nothing up in it, the same picture for fewer lookups.
+    /// </summary>
+    private void UseProgramFor(in DrawItem item, ref DrawState state)
+    {
+        var mesh = item.Renderer.Mesh!;
+        var shadowed = state.Shadowed && ReadsShadow(item);
+        var family = shadowed || !state.Shadowed ? state.Lit : state.Plain;
+        var ground = mesh.Morph is not null;
+        var want = ground ? family.Ground : family;
         if (want == state.Program)
             return;
         Rlgl.EnableShader(want.Shader.Id);
-        if (want != state.Lit && !state.GroundReady)
+        var bit = (family == state.Lit ? 0 : 2) + (ground ? 1 : 0);
+        if (bit != 0 && (state.Ready & (1 << bit)) == 0)
         {
-            SetCameraUniforms(want, state.World, state.ViewProjection, state.Fog, state.Camera, state.Shadowed);
-            state.GroundReady = true;
+            SetCameraUniforms(want, state.World, state.ViewProjection, state.Fog, state.Camera, shadowed);
+            state.Ready |= 1 << bit;
         }
         state.Program = want;
     }
@@ -403,7 +456,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ref var gpu = ref cache.Mesh(renderer.Mesh!);
         if (gpu.VaoId == 0 || gpu.TriangleCount == 0)
             return;
-        UseProgramFor(renderer.Mesh!, ref state);
+        UseProgramFor(item, ref state);
         var p = state.Program;
         var model = item.World;
         Rlgl.SetUniformMatrix(p.Model, model.ToRaylib());

@@ -101,6 +101,26 @@ public static class ShadowView
         }
     }
 
+    /// <summary>
+    /// False when no point of <paramref name="mesh"/> placed by <paramref name="world"/> can read
+    /// <paramref name="frame"/>'s map: its box lies wholly beside the map, or wholly beyond its far
+    /// side. Lookups start up to <paramref name="margin"/> out along the normal, so the box is
+    /// that much larger. Such a thing is lit by the whole sun wherever it stands, as with no map.
+    /// </summary>
+    public static bool Receives(in ShadowFrame frame, Assets.Mesh mesh, in Matrix4x4 world, float margin)
+    {
+        var m = world * frame.LightViewProjection;
+        var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, m);
+        var e = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+        // The box's reach along each of the map's axes, and the margin in the map's units.
+        var x = MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z;
+        var y = MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z;
+        var z = MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z;
+        var pad = frame.Radius > 0f ? margin / frame.Radius : 0f;
+        var padZ = frame.Depth > 0f ? 2f * margin / frame.Depth : 0f;
+        return MathF.Abs(centre.X) - x - pad < 1f && MathF.Abs(centre.Y) - y - pad < 1f && centre.Z - z - padZ <= 1f;
+    }
+
     /// <summary>True when the renderer throws a shadow: its mesh is solid and some slot has a lit, solid material that casts.</summary>
     public static bool Casts(MeshRenderer r)
     {

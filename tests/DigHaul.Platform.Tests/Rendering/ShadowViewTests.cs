@@ -104,6 +104,54 @@ public sealed class ShadowViewTests : IDisposable
         Assert.Equal([near], casters.Select(c => c.Renderer));
     }
 
+    [Fact]
+    public void A_thing_draws_without_the_map_only_when_no_point_of_it_can_read_the_map()
+    {
+        var cam = MakeCamera(new Vector3(0, 6, -14), new Vector3(18, 0, 0));
+        var frame = ShadowView.Fit(cam, Sun, 48f, 1024);
+        const float margin = 2f;
+        var box = MeshBuilder.Box(Vector3.One);
+        bool Inside(Vector3 p)
+        {
+            var c = Clip(frame, p);
+            return MathF.Max(MathF.Abs(c.X), MathF.Abs(c.Y)) < 1f && c.Z <= 1f;
+        }
+
+        // Boxes of several sizes, turned and tilted, slid out from the camera across the map's edge
+        // in every direction: whenever a point of one (or a lookup's offset from it) falls in the
+        // map, it reads it.
+        var outside = 0;
+        for (var a = 0; a < 16; a++)
+        {
+            var heading = a * MathF.PI / 8f;
+            var along = new Vector3(MathF.Sin(heading), 0f, MathF.Cos(heading));
+            for (var d = 0f; d <= 160f; d += 0.5f)
+            {
+                var world = Matrix4x4.CreateScale(1f + a % 4 * 3f, 1f + a % 3, 2f) * Matrix4x4.CreateFromYawPitchRoll(d * 0.05f + a, a * 0.3f, d * 0.02f) *
+                    Matrix4x4.CreateTranslation(cam.Transform.Position + along * d - new Vector3(0f, 6f, 0f));
+                var reads = false;
+                for (var i = 0; i <= 4 && !reads; i++)
+                    for (var j = 0; j <= 4 && !reads; j++)
+                        for (var k = 0; k <= 4 && !reads; k++)
+                        {
+                            var p = Vector3.Transform(new Vector3(i / 4f - 0.5f, j / 4f - 0.5f, k / 4f - 0.5f), world);
+                            reads = Inside(p) || Inside(p + new Vector3(margin, 0, 0)) || Inside(p - new Vector3(margin, 0, 0)) ||
+                                Inside(p + new Vector3(0, margin, 0)) || Inside(p - new Vector3(0, margin, 0)) ||
+                                Inside(p + new Vector3(0, 0, margin)) || Inside(p - new Vector3(0, 0, margin));
+                        }
+                var receives = ShadowView.Receives(frame, box, world, margin);
+                if (reads)
+                    Assert.True(receives, $"the box {d} m out at heading {a} reaches the map but would draw without it");
+                else if (!receives)
+                    outside++;
+            }
+        }
+        // And most of what is far from the map does without it.
+        Assert.True(outside > 1000, $"only {outside} far boxes draw without the map");
+        Assert.True(ShadowView.Receives(frame, box, Matrix4x4.CreateTranslation(0, 0.5f, 5f), margin));
+        Assert.False(ShadowView.Receives(frame, box, Matrix4x4.CreateTranslation(0, 0.5f, 400f), margin));
+    }
+
     public static TheoryData<string, Matrix4x4, Matrix4x4, Vector3, Vector3> Steps => new()
     {
         // name, before, now, a point of the caster, where it is expected a frame on
