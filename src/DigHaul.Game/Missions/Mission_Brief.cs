@@ -113,6 +113,9 @@ public sealed class Mission_Brief : Behaviour, IPointerClickHandler
             ui.Canvas_Controls!.SetActive(true);
             IsDisabled = true;
         }
-        Transform.Parent!.Parent!.GameObject.SetActive(false);
+        Close();
     }
+
+    /// <summary>Hides the briefing (its whole canvas).</summary>
+    public void Close() => Transform.Parent!.Parent!.GameObject.SetActive(false);
 }

@@ -74,6 +74,12 @@ public sealed class UI_Manager : Behaviour
         var lostFocus = wasFocused && !focused;
         wasFocused = focused;
         var pauseKey = Bindings.Current.Down(PlayerAction.Pause) && !Engine.Current.GetSystem<UiSystem>().CancelHandled;
+        // The briefing shown again in play (the "?" button) is closed by the key, as any panel on top is.
+        if (pauseKey && !Paused && Brief is { IsAlive: true, GameObject.ActiveInHierarchy: true, Mission_Started: true } brief)
+        {
+            brief.Close();
+            return;
+        }
         if (Paused && pauseKey)
             On_Resume();
         else if (Playing && (pauseKey || lostFocus))

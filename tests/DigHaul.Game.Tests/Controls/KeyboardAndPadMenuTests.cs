@@ -96,6 +96,13 @@ public sealed class KeyboardAndPadMenuTests
             Assert.False(instructions.ActiveInHierarchy);
             Assert.False(game.UI.Paused); // the Escape closed the panel, it did not also pause
         }
+        // The briefing shown again with "?" closes on Escape too, and the game plays on.
+        GameObject.FindObjectOfType<DistanceCalculator>()!.ShowInstruction();
+        game.Host.RunFrames(2);
+        Assert.True(brief.GameObject.ActiveInHierarchy);
+        Key(game, Platform.Input.Key.Escape);
+        Assert.False(brief.GameObject.ActiveInHierarchy);
+        Assert.False(game.UI.Paused);
         Key(game, Platform.Input.Key.Escape);
         Assert.True(game.UI.Paused);
         Assert.Equal(0f, Clock.TimeScale);
