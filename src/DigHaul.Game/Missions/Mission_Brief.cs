@@ -112,6 +112,9 @@ public sealed class Mission_Brief : Behaviour, IPointerClickHandler
             ui.Canvas_In_Game!.SetActive(true);
             ui.Canvas_Controls!.SetActive(true);
             IsDisabled = true;
+            // Shown again from the "?" button, the briefing only closes.
+            if (Discard?.GetComponent<Text>() is { } touch)
+                touch.Value = "Tap or press Esc to close";
         }
         Close();
     }
