@@ -1,11 +1,12 @@
 using DigHaul.Platform;
+using DigHaul.Platform.Input;
 
 namespace DigHaul.Game.Ads;
 
 /// <summary>
 /// The advert bootstrap on the first scene: holds the video's ad-unit and test-device settings,
 /// lives for the whole run and opens the main menu two seconds after it starts, whether or not
-/// the advertising platform is ready by then.
+/// the advertising platform is ready by then, or at once on a key, a click or a pad button.
 /// </summary>
 public sealed class AdController : Behaviour
 {
@@ -34,6 +35,19 @@ public sealed class AdController : Behaviour
         GameObject.DontDestroyOnLoad(GameObject);
         if (Load_Menu)
             Invoke(nameof(LoadMenuWithDelay), 2f);
+    }
+
+    protected override void Update()
+    {
+        // A key, a click or a pad button skips the rest of the title.
+        if (!IsInvoking(nameof(LoadMenuWithDelay)))
+            return;
+        var input = Engine.Current.Input;
+        if (input.KeysDown.Count > 0 || input.PointerPressed || input.GetPadDown(PadControl.A) || input.GetPadDown(PadControl.Start))
+        {
+            CancelInvoke(nameof(LoadMenuWithDelay));
+            LoadMenuWithDelay();
+        }
     }
 
     private void LoadMenuWithDelay() => Engine.Current.Scenes.Load(SceneIndex.Main_Menu);

@@ -24,6 +24,23 @@ public sealed class LoaderTests
     }
 
     [Fact]
+    public void A_key_or_a_click_on_the_title_opens_the_menu_at_once_and_only_once()
+    {
+        foreach (var press in new Action<LevelFixture>[] { g => g.Host.Input.Press(Platform.Input.Key.Space), g => g.Host.Input.PointerDown(new System.Numerics.Vector2(640, 360)) })
+        {
+            using var game = LevelFixture.Boot();
+            game.Host.RunSeconds(0.5f);
+            press(game);
+            game.Host.RunFrames(3);
+            Assert.Equal(1, Engine.Current.Scenes.ActiveIndex);
+            // The title's own timer is gone: the menu is not opened again over itself.
+            var menu = GameObject.FindObjectOfType<Main_Menu>();
+            game.Host.RunSeconds(2f);
+            Assert.Same(menu, GameObject.FindObjectOfType<Main_Menu>());
+        }
+    }
+
+    [Fact]
     public void A_level_keeps_the_loading_screens_up_then_goes_black_then_types_its_briefing()
     {
         using var game = LevelFixture.Boot();
