@@ -33,6 +33,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Camera> cameras = new();
     private readonly List<DrawItem> items = new();
     private readonly List<DrawItem> unshadowed = new();
+    // For the window's view with a shadow map: whether items[i] can fall in a shadow of it.
+    private readonly List<bool> readsShadow = new();
     private readonly Dictionary<Camera, Picture> pictures = new(ReferenceEqualityComparer.Instance);
     private (Color Horizon, int Rows)? pendingSky;
     private LitProgram? lit;
@@ -176,7 +178,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
         var state = new DrawState(program, sunlit, world, frame.ViewProjection, fog: false, cam, shadowed: false);
         foreach (var item in items)
-            DrawItem(item, ref state);
+            DrawItem(item, readsShadow: false, ref state);
         FinishLitDraws();
         RL.EndTextureMode();
         items.Clear();
@@ -332,7 +334,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (i == seeThrough)
                 SkyBetween(world, cam, width, height, ref state);
-            DrawItem(items[i], ref state);
+            DrawItem(items[i], shadowed && readsShadow[i], ref state);
             if (DrawCalls >= flushAt)
             {
                 Native.Flush();
@@ -390,17 +392,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly bool Shadowed = shadowed;
     }
 
-    /// <summary>True when some point of the item can fall in a shadow of the map being read.</summary>
-    private bool ReadsShadow(in DrawItem item) =>
-        ShadowView.Receives(shadows.Frame, item.Renderer.Mesh!, item.World, shadows.Frame.TexelSize * ShadowLookupOffset);
-
     /// <summary>
-    /// Within the solid things and within the ground, puts what a shadow can reach first and the
-    /// rest after it, each in its order, so the draws change program a few times a frame rather
-    /// than at every turn (on level 22, 24 times). The see-through things keep their order.
+    /// Works out for each item whether some point of it can fall in a shadow of the map being
+    /// read (<see cref="readsShadow"/>), and within the solid things and within the ground puts
+    /// those first and the rest after them, each in its order, so the draws change program a few
+    /// times a frame rather than at every turn (on level 22, 24 times). The see-through things
+    /// keep their order.
     /// </summary>
     private void ShadowedFirst()
     {
+        var margin = shadows.Frame.TexelSize * ShadowLookupOffset;
+        readsShadow.Clear();
+        foreach (var item in items)
+            readsShadow.Add(ShadowView.Receives(shadows.Frame, item.Renderer.Mesh!, item.World, margin));
         var end = items.Count;
         while (end > 0 && RenderWorld.IsTransparent(items[end - 1].Renderer))
             end--;
@@ -415,13 +419,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var at = start;
             for (var i = start; i < stop; i++)
             {
-                if (ReadsShadow(items[i]))
+                if (readsShadow[i])
                     items[at++] = items[i];
                 else
                     unshadowed.Add(items[i]);
             }
+            for (var i = start; i < at; i++)
+                readsShadow[i] = true;
             foreach (var item in unshadowed)
+            {
+                readsShadow[at] = false;
                 items[at++] = item;
+            }
             start = stop;
         }
     }
@@ -431,10 +440,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// shadow can reach (far hills and buildings, beyond the map) with the builds that look
     /// nothing up in it, the same picture for fewer lookups.
     /// </summary>
-    private void UseProgramFor(in DrawItem item, ref DrawState state)
+    private void UseProgramFor(Assets.Mesh mesh, bool readsShadow, ref DrawState state)
     {
-        var mesh = item.Renderer.Mesh!;
-        var shadowed = state.Shadowed && ReadsShadow(item);
+        var shadowed = state.Shadowed && readsShadow;
         var family = shadowed || !state.Shadowed ? state.Lit : state.Plain;
         var ground = mesh.Morph is not null;
         var want = ground ? family.Ground : family;
@@ -450,13 +458,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         state.Program = want;
     }
 
-    private void DrawItem(in DrawItem item, ref DrawState state)
+    private void DrawItem(in DrawItem item, bool readsShadow, ref DrawState state)
     {
         var renderer = item.Renderer;
         ref var gpu = ref cache.Mesh(renderer.Mesh!);
         if (gpu.VaoId == 0 || gpu.TriangleCount == 0)
             return;
-        UseProgramFor(item, ref state);
+        UseProgramFor(renderer.Mesh!, readsShadow, ref state);
         var p = state.Program;
         var model = item.World;
         Rlgl.SetUniformMatrix(p.Model, model.ToRaylib());
