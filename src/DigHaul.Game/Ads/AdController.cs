@@ -34,13 +34,19 @@ public sealed class AdController : Behaviour
         Registered.RegisterLatest(this);
         GameObject.DontDestroyOnLoad(GameObject);
         if (Load_Menu)
+        {
+            titleUp = true;
             Invoke(nameof(LoadMenuWithDelay), 2f);
+        }
     }
+
+    // The title is waiting for its timer (this lives on for the whole run; the check is one field).
+    private bool titleUp;
 
     protected override void Update()
     {
         // A key, a click or a pad button skips the rest of the title.
-        if (!IsInvoking(nameof(LoadMenuWithDelay)))
+        if (!titleUp)
             return;
         var input = Engine.Current.Input;
         if (input.KeysDown.Count > 0 || input.PointerPressed || input.GetPadDown(PadControl.A) || input.GetPadDown(PadControl.Start))
@@ -50,5 +56,9 @@ public sealed class AdController : Behaviour
         }
     }
 
-    private void LoadMenuWithDelay() => Engine.Current.Scenes.Load(SceneIndex.Main_Menu);
+    private void LoadMenuWithDelay()
+    {
+        titleUp = false;
+        Engine.Current.Scenes.Load(SceneIndex.Main_Menu);
+    }
 }
